@@ -1,0 +1,6 @@
+namespace Kobrin.Desktop;
+
+public static class Program
+{
+    public static void Main() => Console.WriteLine("Kobrin");
+}
