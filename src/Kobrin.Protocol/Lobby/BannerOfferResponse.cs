@@ -1,0 +1,8 @@
+namespace Kobrin.Protocol.Lobby;
+
+/// <summary>Reply "topBanner": the offers above the lobby.</summary>
+public sealed class BannerOfferResponse : IServerResponse
+{
+    public string? type;
+    public BannerOfferData? data;
+}

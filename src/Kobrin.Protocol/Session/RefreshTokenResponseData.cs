@@ -1,0 +1,7 @@
+namespace Kobrin.Protocol.Session;
+
+/// <summary>Payload of the refresh reply.</summary>
+public sealed class RefreshTokenResponseData
+{
+    public string? access_token;
+}
