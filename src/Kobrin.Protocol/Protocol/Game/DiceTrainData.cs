@@ -1,0 +1,6 @@
+namespace Kobrin.Protocol.Game;
+
+public class DiceTrainData
+{
+    public List<DiceNumber>? dice_dep;
+}

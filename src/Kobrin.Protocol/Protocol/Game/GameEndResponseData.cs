@@ -1,0 +1,16 @@
+namespace Kobrin.Protocol.Game;
+
+/// <summary>A finished game's result; the breakdown members travel as decimal text.</summary>
+public class GameEndResponseData
+{
+    public int game_left;
+    public int moves_left;
+    public int time_left;
+    public int score;
+    public string? rank;
+    public string? pucks_knockedout;
+    public string? knockout_score;
+    public string? pucks_reached_home;
+    public string? home_score;
+    public string? distance;
+}

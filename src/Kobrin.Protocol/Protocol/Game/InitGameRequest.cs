@@ -1,0 +1,15 @@
+namespace Kobrin.Protocol.Game;
+
+/// <summary>"initGameRequest": start or resume the player's game in a tournament; "ad" carries the ad-watch proof for ad-paid templates.</summary>
+public class InitGameRequest
+{
+    public const string Kind = "initGameRequest";
+
+    public string type = Kind;
+    public int tournament_id;
+    public int tournament_template_id;
+    public string? access_token;
+    public string? session_id;
+    public string? app_version;
+    public string? ad;
+}

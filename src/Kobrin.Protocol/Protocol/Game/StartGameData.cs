@@ -1,0 +1,6 @@
+namespace Kobrin.Protocol.Game;
+
+public class StartGameData
+{
+    public string? message;
+}
