@@ -1,0 +1,8 @@
+namespace Kobrin.Client.Platform;
+
+/// <summary>Opens a web page in the player's browser.</summary>
+public interface IUrlOpener
+{
+    /// <summary>Opens <paramref name="url"/> when it is an absolute http or https address; returns whether it was handed on.</summary>
+    bool Open(string? url);
+}
