@@ -1,0 +1,10 @@
+namespace Kobrin.Client.Scenes;
+
+/// <summary>The names under which the app's scenes are registered with the engine and compared by the scene flow.</summary>
+public static class SceneNames
+{
+    public const string Splash = "Splash";
+    public const string Login = "Login";
+    public const string Lobby = "Lobby";
+    public const string Game = "Game";
+}
