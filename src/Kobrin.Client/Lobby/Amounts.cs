@@ -1,0 +1,21 @@
+using System.Globalization;
+
+namespace Kobrin.Client.Lobby;
+
+/// <summary>Amounts as the lobby writes them: shortest decimal form, invariant culture, with the currency's icon.</summary>
+public static class Amounts
+{
+    public const string GemsIcon = "<sprite name=ST_Gem_HUD>";
+    public const string AdsIcon = "<sprite name=Ads>";
+    public const string RupeeIcon = "$";
+
+    public static string Shortest(double value) => value.ToString(CultureInfo.InvariantCulture);
+
+    public static string Shortest(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Fee type 1 is gems; every other type is cash.</summary>
+    public static string IconForFeeType(int feeType) => feeType == 1 ? GemsIcon : RupeeIcon;
+
+    /// <summary>Prize reward type 1 is gems; every other type is cash.</summary>
+    public static string IconForRewardType(int rewardType) => rewardType == 1 ? GemsIcon : RupeeIcon;
+}

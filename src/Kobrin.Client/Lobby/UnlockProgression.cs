@@ -1,0 +1,78 @@
+using Kobrin.Protocol.Lobby;
+
+namespace Kobrin.Client.Lobby;
+
+/// <summary>Reads the tier counters that the server restates in the lobby's banners.</summary>
+public static class UnlockProgression
+{
+    public const string FreeRollBanner = "FREE ROLL";
+    public const string SuperCashBanner = "SUPER CASH";
+    public const string ReferBanner = "REFER";
+    public const string Unlocked = "UNLOCKED";
+
+    public static ProgressionActions Apply(IEnumerable<Banner?>? banners, TierProgress progress, ProgressionContext context)
+    {
+        var actions = new ProgressionActions();
+        var sawTier = false;
+        foreach (var banner in (banners ?? []).OfType<Banner>())
+        {
+            var name = banner.banner_name ?? "";
+            if (name.Contains(ReferBanner, StringComparison.Ordinal)) continue;
+            var details = banner.details;
+            var played = details?.unlock_rule?.condition?.game_played ?? 0;
+            var needed = details?.unlock_rule?.condition?.min_game_play_needed ?? 0;
+            var unlocked = details?.lock_status == Unlocked;
+            if (name.Contains(FreeRollBanner, StringComparison.Ordinal))
+            {
+                sawTier = true;
+                progress.FreeLevelPlayed = played;
+                ReadFreeRoll(played, needed, unlocked && details!.limit_used < details.max_limit, context, actions);
+            }
+            else if (name.Contains(SuperCashBanner, StringComparison.Ordinal))
+            {
+                sawTier = true;
+                progress.SuperCashUnlocked = true;
+                progress.BigCashUnlocked = false;
+                progress.SuperLevelPlayed = played;
+                if (played >= needed && unlocked) actions.SuperCashGiftBox = true;
+            }
+        }
+        if (!sawTier)
+        {
+            progress.SuperCashUnlocked = true;
+            progress.BigCashUnlocked = true;
+            progress.SuperLevelPlayed = TierProgress.TierDone;
+        }
+        return actions;
+    }
+
+    private static void ReadFreeRoll(int played, int needed, bool giftLeft, ProgressionContext context, ProgressionActions actions)
+    {
+        if (played < needed)
+        {
+            actions.ShowGemsFactorySticker = true;
+            if (!context.PopupOpen && context.DailyRewardCollected && !context.BonusShownFor(played)
+                && (played == 0 || context.PlayedAnyGame))
+                actions.AutoBonusFor = played;
+            return;
+        }
+        if (!context.DailyRewardCollected || !context.PlayedAnyGame) return;
+        if (!context.BonusShownFor(played)) actions.AutoBonusFor = played;
+        else if (giftLeft) actions.FreeRollGiftBox = true;
+    }
+
+    /// <summary>
+    /// Opening the bonus popup ends a tier whose three games are played: its count moves to done and
+    /// the caller opens the gift box. Returns whether a tier ended.
+    /// </summary>
+    public static bool FinishTierOnBonusOpen(TierProgress progress)
+    {
+        if (progress.FreeLevelPlayed == TierProgress.GamesPerTier)
+            progress.FreeLevelPlayed = TierProgress.TierDone;
+        else if (progress.SuperLevelPlayed == TierProgress.GamesPerTier)
+            progress.SuperLevelPlayed = TierProgress.TierDone;
+        else
+            return false;
+        return true;
+    }
+}
