@@ -1,0 +1,113 @@
+namespace Kobrin.Engine;
+
+/// <summary>
+/// The engine's frame loop. A backend feeds <see cref="Input"/>, then calls <see cref="Tick"/> once per frame;
+/// the headless host does the same with a fake clock.
+/// </summary>
+public class Host
+{
+    // After the app comes back, the backend's first frame time may include the time spent away; that time is
+    // the wall clock's to report, so the frame clock takes at most this much of it.
+    private const double MaxFrameAfterResume = 0.1;
+
+    private readonly InputRouter router = new();
+    private bool resumedSinceLastFrame;
+
+    public Host(TimeProvider time, IRenderer renderer, IAudio audio)
+    {
+        Clock = new EngineClock(time);
+        Renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
+        Audio = audio ?? throw new ArgumentNullException(nameof(audio));
+        Routines = new RoutineRunner(Clock);
+        Routines.Error += ReportError;
+        Dispatcher = new MainThreadDispatcher(Routines);
+        Dispatcher.Error += ReportError;
+        Scenes = new SceneManager(this);
+    }
+
+    public EngineClock Clock { get; }
+    public RoutineRunner Routines { get; }
+    public MainThreadDispatcher Dispatcher { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; } = new();
+    public IRenderer Renderer { get; }
+    public IAudio Audio { get; }
+
+    /// <summary>The drawable area; the backend sets it when the window changes.</summary>
+    public ScreenSize Screen { get; set; } = new(540, 1170);
+
+    public Color ClearColor { get; set; } = Color.Black;
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>The app went to the background (window minimised, or unfocused when a setting asks for it).</summary>
+    public event Action? Paused;
+    public event Action? Resumed;
+
+    /// <summary>A routine, posted action or scene step failed; the loop carries on. Unheard errors go to standard error.</summary>
+    public event Action<Exception>? Error;
+
+    public Node? Focused => router.Focused;
+    public void SetFocus(Node? node) => router.SetFocus(node);
+
+    public void Pause()
+    {
+        if (IsPaused) return;
+        IsPaused = true;
+        Paused?.Invoke();
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        resumedSinceLastFrame = true;
+        Resumed?.Invoke();
+    }
+
+    /// <summary>
+    /// One frame: input → main-thread dispatcher → routines → scene update → draw. While paused only the draw
+    /// runs: no input, posted work, routines or updates, and frame time stands still.
+    /// </summary>
+    public void Tick(double dt)
+    {
+        if (!double.IsFinite(dt) || dt < 0) dt = 0;
+        if (IsPaused)
+        {
+            Clock.Hold();
+            Draw();
+            Input.EndFrame();
+            return;
+        }
+        if (resumedSinceLastFrame)
+        {
+            dt = Math.Min(dt, MaxFrameAfterResume);
+            resumedSinceLastFrame = false;
+        }
+        Clock.Advance(dt);
+        try { router.Route(Input, Scenes.Active, Scenes.Persistent); }
+        catch (Exception e) { ReportError(new InvalidOperationException($"input handler failed: {e.Message}", e)); }
+        Dispatcher.RunPending();
+        Routines.Tick();
+        Scenes.Update(dt);
+        Draw();
+        Input.EndFrame();
+        OnFrameEnd();
+    }
+
+    /// <summary>Runs after every unpaused frame; the headless host uses it to surface errors to the test.</summary>
+    protected virtual void OnFrameEnd() { }
+
+    private void Draw()
+    {
+        Renderer.BeginFrame(ClearColor);
+        Scenes.Draw(Renderer);
+        Renderer.EndFrame();
+    }
+
+    internal void ReportError(Exception error)
+    {
+        if (Error is null) Console.Error.WriteLine($"engine: {error}");
+        else Error(error);
+    }
+}

@@ -1,0 +1,43 @@
+using Kobrin.Engine;
+
+namespace Kobrin.Engine.Tests;
+
+public class FrameOrderTests
+{
+    [Fact]
+    public void OneFrameRunsInputThenDispatcherThenRoutinesThenUpdateThenDraw()
+    {
+        var log = new List<string>();
+        var (host, scene) = TestScene.Start();
+        scene.Add(new Probe(log) { LogFrames = true });
+        host.Routines.Start("probe", LogAfterOneFrame(log));
+        host.Dispatcher.Post(() => log.Add("dispatcher"));
+        host.Input.SetPointer(new Vector2(10, 10), true);
+
+        host.Frame();
+
+        Assert.Equal(["probe:down", "dispatcher", "routine", "update", "draw"], log);
+    }
+
+    [Fact]
+    public void PausedFrameOnlyDraws()
+    {
+        var log = new List<string>();
+        var (host, scene) = TestScene.Start();
+        scene.Add(new Probe(log) { LogFrames = true });
+        host.Routines.Start("probe", LogAfterOneFrame(log));
+        host.Dispatcher.Post(() => log.Add("dispatcher"));
+        host.Pause();
+        host.Input.SetPointer(new Vector2(10, 10), true);
+
+        host.Frame();
+
+        Assert.Equal(["draw"], log);
+    }
+
+    private static IEnumerator<Wait> LogAfterOneFrame(List<string> log)
+    {
+        yield return Wait.Frame;
+        log.Add("routine");
+    }
+}
