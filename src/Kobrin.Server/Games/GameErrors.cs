@@ -1,0 +1,24 @@
+using Kobrin.Protocol.Game;
+
+namespace Kobrin.Server.Games;
+
+/// <summary>The error codes of the game socket. The client acts on 33006, 33008, 33010, 33012 and 33019; the rest it shows.</summary>
+public static class GameErrors
+{
+    public const string EntriesUsed = "ER33001";
+    public const string InsufficientBalance = "ER33002";
+    public const string AdProofRefused = "ER33003";
+    public const string NotYourGame = "ER33006";
+    public const string TournamentNotLive = "ER33008";
+    public const string GameOver = "ER33010";
+    public const string InvalidSelection = "ER33011";
+    public const string TokenExpired = "ER33012";
+    public const string BadRequest = "ER33014";
+    public const string FrameTooLarge = "ER33015";
+    public const string UnknownType = "ER33016";
+    public const string NoGame = "ER33019";
+    public const string TokenMissing = "ER00001";
+    public const string ServerFault = "ER33099";
+
+    public static ErrorData Of(string code, string message) => new(code, message);
+}

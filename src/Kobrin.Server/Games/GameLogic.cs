@@ -1,0 +1,197 @@
+using Kobrin.Protocol.Board;
+using Kobrin.Protocol.Game;
+using Kobrin.Server.Games.Rules;
+
+namespace Kobrin.Server.Games;
+
+/// <summary>
+/// The game's handler: pure functions of (game, message, now) that return the next game and what to answer.
+/// Storage, sockets and the random source stay outside, so every decision here can be replayed and tested.
+/// </summary>
+public static class GameLogic
+{
+    /// <summary>Why the game takes no more selections, or null while it does.</summary>
+    public static ErrorData? Closed(GameSession game, long nowMs, int graceMs)
+    {
+        if (game.Status == GameStatus.Ended)
+            return GameErrors.Of(GameErrors.GameOver, "This game has ended");
+        if (game.MovesLeft <= 0)
+            return GameErrors.Of(GameErrors.GameOver, "No moves left");
+        if (game.Skips >= game.Rules.MaxSkips)
+            return GameErrors.Of(GameErrors.GameOver, "No skips left");
+        if (game.Board.AllHome)
+            return GameErrors.Of(GameErrors.GameOver, "Every puck is home");
+        if (nowMs > game.DeadlineMs + graceMs)
+            return GameErrors.Of(GameErrors.GameOver, "Game time is over");
+        return null;
+    }
+
+    public static SelectionVerdict Select(GameSession game, DiceData dice, int turnNumber, long nowMs, int graceMs)
+    {
+        var repeat = game.Selections.FirstOrDefault(s => s.Matches(dice.index, dice.dice_number, dice.sync_time));
+        if (repeat is not null)
+            return new(game, repeat, false, null);
+        var wrong = Malformed(game, dice);
+        if (wrong is not null)
+            return new(game, null, false, wrong);
+        var closed = Closed(game, nowMs, graceMs);
+        if (closed is not null)
+            return new(game, null, false, closed);
+
+        var selection = new AcceptedSelection(
+            game.Selections.Count + 1, dice.index, dice.dice_number, dice.id, dice.sync_time, turnNumber, nowMs);
+        return new(Apply(game, selection), selection, true, null);
+    }
+
+    /// <summary>A selection that can never be right in this game: an index never dealt or used, a value that differs.</summary>
+    public static ErrorData? Malformed(GameSession game, DiceData dice)
+    {
+        if (dice.index == 0)
+            return dice.dice_number == 0 ? null : GameErrors.Of(GameErrors.InvalidSelection, "A skip carries the value 0");
+        if (dice.index < 0 || dice.index > game.Train.Count)
+            return GameErrors.Of(GameErrors.InvalidSelection, "This dice was never dealt");
+        if (game.IsUsed(dice.index))
+            return GameErrors.Of(GameErrors.InvalidSelection, "This dice was already used");
+        if (game.Train[dice.index - 1] != dice.dice_number)
+            return GameErrors.Of(GameErrors.InvalidSelection, "This is not the dealt value");
+        return null;
+    }
+
+    /// <summary>Adds an accepted selection (also used to rebuild a stored game) and ends the game when it used up the last budget.</summary>
+    public static GameSession Apply(GameSession game, AcceptedSelection selection)
+    {
+        var board = selection.IsSkip ? game.Board : BoardRules.Move(game.Board, selection.Value).State;
+        var next = game with { Board = board, Selections = game.Selections.Add(selection) };
+        var reason = next.Board.AllHome ? GameEndReasons.AllHome
+            : next.MovesLeft <= 0 ? GameEndReasons.MovesUsed
+            : next.Skips >= next.Rules.MaxSkips ? GameEndReasons.SkipsUsed
+            : null;
+        return reason is null ? next : End(next, reason, selection.ReceivedAtMs);
+    }
+
+    public static GameSession End(GameSession game, string reason, long nowMs) =>
+        game.Status == GameStatus.Ended ? game : game with
+        {
+            Status = GameStatus.Ended,
+            EndReason = reason,
+            EndedAtMs = Math.Min(nowMs, game.DeadlineMs),
+        };
+
+    /// <summary>
+    /// Ends a running game whose clock has run out (the grace included). While the player is away the clock
+    /// stands still until the bonus time is used up, so such a game runs out only after its bonus time too.
+    /// </summary>
+    public static GameSession ExpireIfDue(GameSession game, long nowMs, int graceMs)
+    {
+        if (game.Status != GameStatus.Running)
+            return game;
+        var bonusLeft = Math.Max(0, game.Rules.TotalBonusTimeMs - game.BonusUsedMs);
+        var away = game.AwaySinceMs is { } since ? Math.Min(bonusLeft, Math.Max(0, nowMs - since)) : 0;
+        if (nowMs <= game.DeadlineMs + away + graceMs)
+            return game;
+        var charged = game with { BonusUsedMs = game.BonusUsedMs + away, AwaySinceMs = null };
+        return End(charged, GameEndReasons.ClockOut, nowMs);
+    }
+
+    /// <summary>
+    /// Charges the time since the player went away to the bonus time, as far as it reaches. The clock stands
+    /// still for the charged part; what the bonus cannot cover runs on the game clock.
+    /// </summary>
+    public static GameSession Return(GameSession game, long nowMs)
+    {
+        if (game.AwaySinceMs is not { } since || game.Status == GameStatus.Ended)
+            return game.AwaySinceMs is null ? game : game with { AwaySinceMs = null };
+        var away = Math.Max(0, nowMs - since);
+        var charged = Math.Min(away, Math.Max(0, game.Rules.TotalBonusTimeMs - game.BonusUsedMs));
+        return game with { AwaySinceMs = null, BonusUsedMs = game.BonusUsedMs + charged };
+    }
+
+    public static GameSession GoAway(GameSession game, long nowMs) =>
+        game.Status == GameStatus.Running && game.AwaySinceMs is null ? game with { AwaySinceMs = nowMs } : game;
+
+    public static GameSession Refill(GameSession game, IReadOnlyList<int> values) =>
+        game with { Train = game.Train.AddRange(values) };
+
+    /// <summary>How many values to deal on a refill, keeping the values dealt ahead of play within the cap.</summary>
+    public static int RefillCount(GameSession game, int refillSize, int maxAhead)
+    {
+        if (game.Status == GameStatus.Ended)
+            return 0;
+        var unused = game.Train.Count - game.Selections.Count(s => !s.IsSkip);
+        var cap = game.Rules.TotalMoves + maxAhead - game.Train.Count;
+        return Math.Max(0, Math.Min(refillSize, Math.Min(maxAhead - unused, cap)));
+    }
+
+    public static List<DiceNumber> Unused(GameSession game)
+    {
+        var list = new List<DiceNumber>();
+        for (var i = 0; i < game.Train.Count; i++)
+        {
+            if (!game.IsUsed(i + 1))
+                list.Add(new DiceNumber { number = game.Train[i], index = i + 1 });
+        }
+        return list;
+    }
+
+    public static GameFinalData SetUp(GameSession game, long nowMs)
+    {
+        var finished = new Dictionary<string, int>();
+        for (var i = 0; i < game.Board.UserPositions.Length; i++)
+            finished[(i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)] = game.Board.UserPositions[i] < 0 ? 1 : 0;
+        var rules = game.Rules;
+        return new GameFinalData
+        {
+            tournament_id = game.TournamentId,
+            pucks = game.Board.ToPucks(),
+            board_length = BoardFacts.CommonTrackLength,
+            turn_timer = rules.TurnTimerSeconds,
+            game_timer = game.SecondsLeft(nowMs),
+            total_moves = game.MovesLeft,
+            dice_Speed = rules.DiceSpeed,
+            max_dice_on_screen = rules.MaxDiceOnScreen,
+            dice_train = [.. game.Train],
+            dice_dep = Unused(game),
+            score = game.Score,
+            finished_player = finished,
+            session_id = game.SessionId,
+            max_skipped_allowed = rules.MaxSkips,
+            current_skipped_count = game.Skips,
+            total_bonus_time = rules.TotalBonusTimeMs,
+            bonus_time_used = game.BonusUsedMs,
+            initial_moves_size = rules.TotalMoves,
+            additional_pucks = Batches(game.Start),
+        };
+    }
+
+    public static GameEndResponseData Result(GameSession game, int gamesLeft, string rank)
+    {
+        var score = game.Board.Score;
+        return new GameEndResponseData
+        {
+            game_left = gamesLeft,
+            moves_left = Math.Max(0, game.MovesLeft),
+            time_left = game.SecondsLeft(game.EndedAtMs ?? game.DeadlineMs),
+            score = score.Total,
+            rank = rank,
+            pucks_knockedout = Text(score.Knockouts),
+            knockout_score = Text(score.KnockoutScore),
+            pucks_reached_home = Text(score.Homes),
+            home_score = Text(score.HomeScore),
+            distance = Text(score.Distance),
+        };
+    }
+
+    private static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static AdditionalPucks Batches(BoardState start)
+    {
+        List<Puck> Batch(int n) => [.. start.AdditionalBatches[n - 1].Select(BoardState.ToPuck)];
+        return new AdditionalPucks
+        {
+            additional_puck_1 = Batch(1),
+            additional_puck_2 = Batch(2),
+            additional_puck_3 = Batch(3),
+            additional_puck_4 = Batch(4),
+        };
+    }
+}
