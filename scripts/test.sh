@@ -5,6 +5,8 @@ cd "$(dirname "$0")/.."
 
 missing=()
 command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb xauth)
+# The window test draws with OpenGL; Mesa's software renderer serves on a machine without a GPU.
+ldconfig -p | grep 'libGL\.so\.1' >/dev/null || missing+=(libgl1 libgl1-mesa-dri)
 if [ ${#missing[@]} -gt 0 ]; then
   echo "installing: ${missing[*]}"
   export DEBIAN_FRONTEND=noninteractive

@@ -1,6 +1,70 @@
+using Kobrin.Engine;
+using Kobrin.Engine.Headless;
+using Kobrin.Engine.Raylib;
+
 namespace Kobrin.Desktop;
 
 public static class Program
 {
-    public static void Main() => Console.WriteLine("Kobrin");
+    private const int UsageError = 2;
+
+    public static int Main(string[] args)
+    {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Kobrin.Desktop: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return UsageError;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        try
+        {
+            DataFolder.Prepare(options.DataDir);
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"Kobrin.Desktop: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static int RunWindow(DesktopOptions options)
+    {
+        using var runner = RaylibRunner.Open("Kobrin", Path.Combine(AppContext.BaseDirectory, "assets"));
+        StartShowcase(runner.Host);
+        runner.Run(options.ScreenshotPath, options.ScreenshotAfter, options.ExitAfter);
+        if (options.ScreenshotPath != null) Console.WriteLine($"screenshot: {Path.GetFullPath(options.ScreenshotPath)}");
+        return 0;
+    }
+
+    /// <summary>The same loop without a window, paced by the wall clock.</summary>
+    private static int RunHeadless(DesktopOptions options)
+    {
+        var host = new HeadlessHost();
+        StartShowcase(host);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+        while (!stop.IsCancellationRequested && !(clock.Elapsed.TotalSeconds >= options.ExitAfter))
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            host.Frame(now - last);
+            last = now;
+            stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(HeadlessHost.FrameTime));
+        }
+        return 0;
+    }
+
+    private static void StartShowcase(Host host)
+    {
+        host.Scenes.Register(ShowcaseScene.SceneName, () => new ShowcaseScene());
+        host.Scenes.Load(ShowcaseScene.SceneName);
+    }
 }

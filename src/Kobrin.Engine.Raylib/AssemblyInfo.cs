@@ -1,1 +1,0 @@
-namespace Kobrin.Engine.Raylib;

@@ -1,0 +1,105 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Kobrin.Engine.Raylib;
+
+/// <summary>
+/// Named sounds and music from the sound folder. A machine without a sound device gets silence: every call
+/// becomes a no-op instead of an error, the way a muted phone behaves.
+/// </summary>
+public sealed class RaylibAudio : IAudio, IDisposable
+{
+    private static readonly string[] Extensions = [".wav", ".ogg", ".mp3"];
+    private readonly string soundFolder;
+    private readonly bool ready;
+    private readonly Dictionary<string, Sound?> sounds = new(StringComparer.Ordinal);
+    private Music music;
+    private bool hasMusic;
+    private float soundVolume = 1f, musicVolume = 1f;
+
+    public RaylibAudio(string soundFolder)
+    {
+        this.soundFolder = soundFolder;
+        RL.InitAudioDevice();
+        ready = RL.IsAudioDeviceReady();
+    }
+
+    public bool IsAvailable => ready;
+
+    public float SoundVolume { get => soundVolume; set => soundVolume = Math.Clamp(value, 0f, 1f); }
+
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set
+        {
+            musicVolume = Math.Clamp(value, 0f, 1f);
+            if (hasMusic) RL.SetMusicVolume(music, musicVolume);
+        }
+    }
+
+    public string? CurrentMusic { get; private set; }
+
+    public void PlaySound(string name)
+    {
+        if (!ready || Find(name) is not { } path) return;
+        if (!sounds.TryGetValue(name, out var sound))
+        {
+            var loaded = RL.LoadSound(path);
+            sound = RL.IsSoundValid(loaded) ? loaded : null;
+            sounds[name] = sound;
+        }
+        if (sound is not { } s) return;
+        RL.SetSoundVolume(s, soundVolume);
+        RL.PlaySound(s);
+    }
+
+    public void PlayMusic(string name, bool loop = true)
+    {
+        StopMusic();
+        CurrentMusic = name;
+        if (!ready || Find(name) is not { } path) return;
+        var stream = RL.LoadMusicStream(path);
+        if (!RL.IsMusicValid(stream)) return;
+        music = stream;
+        music.Looping = loop;
+        hasMusic = true;
+        RL.SetMusicVolume(music, musicVolume);
+        RL.PlayMusicStream(music);
+    }
+
+    public void StopMusic()
+    {
+        CurrentMusic = null;
+        if (!hasMusic) return;
+        RL.StopMusicStream(music);
+        RL.UnloadMusicStream(music);
+        hasMusic = false;
+    }
+
+    /// <summary>Music streams are fed by the main loop once a frame.</summary>
+    public void Update()
+    {
+        if (hasMusic) RL.UpdateMusicStream(music);
+    }
+
+    public void Dispose()
+    {
+        StopMusic();
+        foreach (var sound in sounds.Values)
+            if (sound is { } s) RL.UnloadSound(s);
+        sounds.Clear();
+        if (ready) RL.CloseAudioDevice();
+    }
+
+    private string? Find(string name)
+    {
+        if (!RaylibRenderer.IsPlainName(name)) return null;
+        foreach (var ext in Extensions)
+        {
+            var path = Path.Combine(soundFolder, name + ext);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+}
