@@ -5,18 +5,19 @@ namespace Kobrin.Engine.Tests;
 public class FrameOrderTests
 {
     [Fact]
-    public void OneFrameRunsInputThenDispatcherThenRoutinesThenUpdateThenDraw()
+    public void OneFrameRunsInputDispatcherRoutinesTweensUpdateAndDrawInThatOrder()
     {
         var log = new List<string>();
         var (host, scene) = TestScene.Start();
         scene.Add(new Probe(log) { LogFrames = true });
         host.Routines.Start("probe", LogAfterOneFrame(log));
         host.Dispatcher.Post(() => log.Add("dispatcher"));
+        host.Tweens.Move(new Node(), Vector2.One, 0).OnComplete(() => log.Add("tween"));
         host.Input.SetPointer(new Vector2(10, 10), true);
 
         host.Frame();
 
-        Assert.Equal(["probe:down", "dispatcher", "routine", "update", "draw"], log);
+        Assert.Equal(["probe:down", "dispatcher", "routine", "tween", "update", "draw"], log);
     }
 
     [Fact]
@@ -27,6 +28,7 @@ public class FrameOrderTests
         scene.Add(new Probe(log) { LogFrames = true });
         host.Routines.Start("probe", LogAfterOneFrame(log));
         host.Dispatcher.Post(() => log.Add("dispatcher"));
+        host.Tweens.Move(new Node(), Vector2.One, 0).OnComplete(() => log.Add("tween"));
         host.Pause();
         host.Input.SetPointer(new Vector2(10, 10), true);
 

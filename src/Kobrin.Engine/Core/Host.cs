@@ -22,12 +22,15 @@ public class Host
         Routines.Error += ReportError;
         Dispatcher = new MainThreadDispatcher(Routines);
         Dispatcher.Error += ReportError;
+        Tweens = new TweenRunner(Clock);
+        Tweens.Error += ReportError;
         Scenes = new SceneManager(this);
     }
 
     public EngineClock Clock { get; }
     public RoutineRunner Routines { get; }
     public MainThreadDispatcher Dispatcher { get; }
+    public TweenRunner Tweens { get; }
     public SceneManager Scenes { get; }
     public InputState Input { get; } = new();
     public IRenderer Renderer { get; }
@@ -66,7 +69,7 @@ public class Host
     }
 
     /// <summary>
-    /// One frame: input → main-thread dispatcher → routines → scene update → draw. While paused only the draw
+    /// One frame: input → main-thread dispatcher → routines → tweens and animators → scene update → draw. While paused only the draw
     /// runs: no input, posted work, routines or updates, and frame time stands still.
     /// </summary>
     public void Tick(double dt)
@@ -89,6 +92,7 @@ public class Host
         catch (Exception e) { ReportError(new InvalidOperationException($"input handler failed: {e.Message}", e)); }
         Dispatcher.RunPending();
         Routines.Tick();
+        Tweens.Tick();
         Scenes.Update(dt);
         Draw();
         Input.EndFrame();

@@ -1,0 +1,9 @@
+namespace Kobrin.Engine;
+
+public enum Ease
+{
+    Linear,
+    SineIn,
+    SineOut,
+    SineInOut,
+}
