@@ -1,11 +1,63 @@
+using Kobrin.Server.Auth;
+using Kobrin.Server.Hosting;
+using Kobrin.Server.Http;
+using Kobrin.Server.Lobby;
+using Kobrin.Server.Profile;
+using Kobrin.Server.Sms;
+using Kobrin.Server.Splash;
+using Kobrin.Server.Storage;
+using Kobrin.Server.Wallet;
+
 namespace Kobrin.Server;
 
+/// <summary>The server's table of contents, shared by the standalone program and the in-process start.</summary>
 public static class Program
 {
-    public static void Main(string[] args)
+    public static async Task Main(string[] args)
     {
-        var app = WebApplication.CreateBuilder(args).Build();
-        app.MapGet("/backbone/api/v1/splash/health/", () => Results.Ok());
-        app.Run();
+        var builder = WebApplication.CreateBuilder(args);
+        AddServices(builder);
+        await using var app = builder.Build();
+        await StartAsync(app);
+        await app.WaitForShutdownAsync();
+    }
+
+    public static void AddServices(WebApplicationBuilder builder)
+    {
+        builder.AddKobrinSettings();
+        builder.AddKobrinStorage();
+        builder.AddSms();
+        builder.AddWallet();
+        builder.AddAuth();
+        builder.AddProfile();
+        builder.AddSplash();
+        builder.AddLobby();
+    }
+
+    public static void MapEndpoints(WebApplication app)
+    {
+        app.UseKobrinErrors();
+        var api = app.MapGroup("backbone/api/v1");
+        api.MapSplashApi();
+        api.MapAuthApi();
+        api.MapProfileApi();
+        api.MapLobbyApi();
+    }
+
+    /// <summary>Migrates, maps and starts listening; refuses to keep running with an outbox on a public address.</summary>
+    public static async Task StartAsync(WebApplication app)
+    {
+        await app.MigrateKobrinStorageAsync();
+        MapEndpoints(app);
+        await app.StartAsync();
+        try
+        {
+            app.EnsureOutboxOnLoopback();
+        }
+        catch
+        {
+            await app.StopAsync();
+            throw;
+        }
     }
 }

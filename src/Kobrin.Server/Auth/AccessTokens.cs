@@ -1,0 +1,121 @@
+using System.Data.Common;
+using Dapper;
+using Kobrin.Server.Http;
+using Kobrin.Server.Storage;
+using Microsoft.Extensions.Options;
+
+namespace Kobrin.Server.Auth;
+
+/// <summary>
+/// Issues, checks and refreshes the credentials of a login. Only SHA-256 hashes of the tokens are stored.
+/// <see cref="AuthenticateAsync"/> is the check for every caller holding an access token (REST and socket):
+/// a valid token gives the user id; an expired one "authentication"/"ER33012"; a missing, unknown or logged-out
+/// one "ER00001"; one ended by a login on another device "ER11006"; a deactivated account "ER11064".
+/// </summary>
+public sealed class AccessTokens(Database database, TimeProvider clock, IOptions<AuthOptions> options)
+{
+    private readonly AuthOptions _options = options.Value;
+
+    public async Task<AuthResult> AuthenticateAsync(string? accessToken, CancellationToken ct = default)
+    {
+        if (string.IsNullOrEmpty(accessToken) || accessToken.Length > 256)
+            return new AuthResult(0, Errors.Unauthorized);
+        await using var connection = await database.OpenAsync(ct);
+        var row = await connection.QuerySingleOrDefaultAsync<TokenRow>(
+            """
+            SELECT a.user_id, a.expires_at, s.revoked_reason, u.status AS user_status
+            FROM access_tokens a JOIN sessions s ON s.id = a.session_id JOIN users u ON u.id = a.user_id
+            WHERE a.token_hash = @hash
+            """,
+            new { hash = Secrets.HashToken(accessToken) });
+        if (row is null)
+            return new AuthResult(0, Errors.Unauthorized);
+        var refusal = Refusal(row.RevokedReason, row.UserStatus)
+            ?? (row.ExpiresAt <= Now ? Errors.TokenExpired : null);
+        return new AuthResult(refusal is null ? row.UserId : 0, refusal);
+    }
+
+    /// <summary>A new access token for the session of <paramref name="refreshToken"/>; the refresh token stays as it is.</summary>
+    public async Task<(string? AccessToken, ApiError? Error)> RefreshAsync(string? refreshToken, CancellationToken ct = default)
+    {
+        if (string.IsNullOrEmpty(refreshToken) || refreshToken.Length > 256)
+            return (null, Errors.Unauthorized);
+        return await database.InTransactionAsync<(string?, ApiError?)>(async (connection, transaction) =>
+        {
+            var session = await connection.QuerySingleOrDefaultAsync<SessionRow>(
+                """
+                SELECT s.id, s.user_id, s.refresh_expires_at, s.revoked_reason, u.status AS user_status
+                FROM sessions s JOIN users u ON u.id = s.user_id WHERE s.refresh_hash = @hash
+                """,
+                new { hash = Secrets.HashToken(refreshToken) }, transaction);
+            if (session is null || session.RefreshExpiresAt <= Now)
+                return (null, Errors.Unauthorized);
+            var refusal = Refusal(session.RevokedReason, session.UserStatus);
+            if (refusal is not null)
+                return (null, refusal);
+            return (await AddAccessTokenAsync(connection, transaction, session.Id, session.UserId), null);
+        }, ct);
+    }
+
+    /// <summary>Starts a session for a verified login inside the caller's transaction.</summary>
+    internal async Task<(string AccessToken, string RefreshToken)> StartSessionAsync(
+        DbConnection connection, DbTransaction transaction, long userId, string deviceId)
+    {
+        if (_options.OneDevicePerAccount)
+        {
+            await connection.ExecuteAsync(
+                """
+                UPDATE sessions SET revoked_reason = 'NEW_DEVICE', revoked_at = @now
+                WHERE user_id = @userId AND device_id <> @deviceId AND revoked_reason IS NULL
+                """,
+                new { userId, deviceId, now = Now }, transaction);
+        }
+        var refresh = Secrets.NewToken();
+        var sessionId = await connection.ExecuteScalarAsync<long>(
+            """
+            INSERT INTO sessions (user_id, device_id, refresh_hash, created_at, refresh_expires_at)
+            VALUES (@userId, @deviceId, @hash, @now, @expires) RETURNING id
+            """,
+            new { userId, deviceId, hash = Secrets.HashToken(refresh), now = Now, expires = Now + (long)_options.RefreshTokenLifetime.TotalMilliseconds },
+            transaction);
+        return (await AddAccessTokenAsync(connection, transaction, sessionId, userId), refresh);
+    }
+
+    private async Task<string> AddAccessTokenAsync(DbConnection connection, DbTransaction transaction, long sessionId, long userId)
+    {
+        var token = Secrets.NewToken();
+        await connection.ExecuteAsync(
+            """
+            INSERT INTO access_tokens (token_hash, session_id, user_id, created_at, expires_at)
+            VALUES (@hash, @sessionId, @userId, @now, @expires)
+            """,
+            new { hash = Secrets.HashToken(token), sessionId, userId, now = Now, expires = Now + (long)_options.AccessTokenLifetime.TotalMilliseconds },
+            transaction);
+        return token;
+    }
+
+    private static ApiError? Refusal(string? revokedReason, string userStatus) =>
+        userStatus == UserStatus.Deactivated ? Errors.Deactivated
+        : revokedReason == "NEW_DEVICE" ? Errors.SignedInElsewhere
+        : revokedReason is not null ? Errors.Unauthorized
+        : null;
+
+    private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private sealed class TokenRow
+    {
+        public long UserId { get; init; }
+        public long ExpiresAt { get; init; }
+        public string? RevokedReason { get; init; }
+        public string UserStatus { get; init; } = "";
+    }
+
+    private sealed class SessionRow
+    {
+        public long Id { get; init; }
+        public long UserId { get; init; }
+        public long RefreshExpiresAt { get; init; }
+        public string? RevokedReason { get; init; }
+        public string UserStatus { get; init; } = "";
+    }
+}

@@ -1,0 +1,82 @@
+using Kobrin.Protocol.Session;
+using Kobrin.Server.Http;
+
+namespace Kobrin.Server.Auth;
+
+/// <summary>OTP request, OTP login and access-token refresh.</summary>
+public static class AuthApi
+{
+    public static WebApplicationBuilder AddAuth(this WebApplicationBuilder builder)
+    {
+        builder.Services.AddOptions<AuthOptions>().BindConfiguration(AuthOptions.Section)
+            .Validate(o => o.AccessTokenLifetime > TimeSpan.Zero && o.OtpLifetime > TimeSpan.Zero && o.OtpMaxAttempts > 0,
+                "Kobrin:Auth lifetimes and limits must be positive.");
+        builder.Services.AddSingleton<AccessTokens>();
+        builder.Services.AddSingleton<OtpLogin>();
+        return builder;
+    }
+
+    public static RouteGroupBuilder MapAuthApi(this RouteGroupBuilder api)
+    {
+        var auth = api.MapGroup("auth").RequireClientHeaders();
+        auth.MapPost("generateOTP", GenerateOtp);
+        auth.MapPost("login", Login);
+        auth.MapGet("refreshToken", Refresh);
+        return api;
+    }
+
+    private static async Task<IResult> GenerateOtp(HttpContext http, OtpLogin otp)
+    {
+        var body = await JsonBody.ReadAsync(http.Request);
+        body.ExpectType("auth/generateOTP");
+        var typed = body.String("mobile");
+        var accepted = body.Bool("policies_accepted");
+        if (body.Error is not null)
+            return Envelope.Fail(body.Error);
+        var mobile = MobileNumber.Normalise(typed);
+        if (mobile is null)
+            return Envelope.Fail(Errors.InvalidMobile);
+        if (!accepted)
+            return Envelope.Fail(Errors.BadRequest("Please accept the terms and confirm your age."));
+        var error = await otp.RequestAsync(mobile, RequestChecks.DeviceId(http), http.RequestAborted);
+        return error is not null
+            ? Envelope.Fail(error)
+            : Envelope.Reply(new GenerateOTPResponse { type = "generateOTP", data = new GenerateOTPResponseData { message = "OTP sent" } });
+    }
+
+    private static async Task<IResult> Login(HttpContext http, OtpLogin otp)
+    {
+        var body = await JsonBody.ReadAsync(http.Request);
+        body.ExpectType("auth/login");
+        var code = body.String("otp");
+        var typed = body.String("mobile");
+        if (body.Error is not null)
+            return Envelope.Fail(body.Error);
+        var mobile = MobileNumber.Normalise(typed);
+        if (mobile is null)
+            return Envelope.Fail(Errors.InvalidMobile);
+        var (login, error) = await otp.VerifyAsync(mobile, code!.Trim(), RequestChecks.DeviceId(http), http.RequestAborted);
+        if (login is null)
+            return Envelope.Fail(error!);
+        return Envelope.Reply(new ValidateOTPResponse
+        {
+            type = "validateOTP",
+            data = new ValidateOTPResponseData
+            {
+                message = "Login successful",
+                user_status = login.SignedUp ? "SIGNED_UP" : "LOGGED_IN",
+                access_token = login.AccessToken,
+                refresh_token = login.RefreshToken,
+                user_id = checked((int)login.UserId),
+            },
+        });
+    }
+
+    private static async Task<IResult> Refresh(HttpContext http, AccessTokens tokens)
+    {
+        var (access, error) = await tokens.RefreshAsync(RequestChecks.BearerToken(http.Request), http.RequestAborted);
+        return access is null
+            ? Envelope.Fail(error!)
+            : Envelope.Reply(new RefreshTokenResponse { type = "refreshToken", data = new RefreshTokenResponseData { access_token = access } });
+    }
+}

@@ -1,0 +1,41 @@
+using Kobrin.Server.Storage;
+
+namespace Kobrin.Server.Hosting;
+
+/// <summary>A server started in-process; disposing it stops the server and releases its database file.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    internal RunningServer(WebApplication app, int port, string dataDir, string apiKey)
+    {
+        _app = app;
+        Port = port;
+        DataDir = dataDir;
+        ApiKey = apiKey;
+    }
+
+    public int Port { get; }
+
+    /// <summary>REST base, "http://127.0.0.1:PORT/backbone/api/v1/".</summary>
+    public Uri BaseUrl => new($"http://127.0.0.1:{Port}/backbone/api/v1/");
+
+    /// <summary>The game socket, "ws://127.0.0.1:PORT/game/ws".</summary>
+    public Uri SocketUrl => new($"ws://127.0.0.1:{Port}/game/ws");
+
+    public string DataDir { get; }
+
+    /// <summary>The key POSTs must carry in "X-API-KEY".</summary>
+    public string ApiKey { get; }
+
+    /// <summary>The server's services, for tests that look behind the HTTP interface.</summary>
+    public IServiceProvider Services => _app.Services;
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        var database = _app.Services.GetRequiredService<Database>();
+        await _app.DisposeAsync();
+        database.ReleasePooledConnections();
+    }
+}

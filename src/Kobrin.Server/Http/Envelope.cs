@@ -1,0 +1,14 @@
+using Kobrin.Protocol;
+
+namespace Kobrin.Server.Http;
+
+/// <summary>Writes replies: every body is one envelope serialised with the wire options.</summary>
+public static class Envelope
+{
+    public static IResult Reply(IServerResponse response) => Results.Json((object)response, WireJson.Options);
+
+    public static IResult Fail(ApiError error) => Results.Json(
+        new ErrorEnvelope { type = error.Type, error = new ErrorBody { code = error.Code, message = error.Message } },
+        WireJson.Options,
+        statusCode: error.Status);
+}

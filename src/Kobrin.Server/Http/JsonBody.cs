@@ -1,0 +1,121 @@
+using System.Text.Json;
+
+namespace Kobrin.Server.Http;
+
+/// <summary>
+/// A request body read as a JSON object and checked member by member. The first problem found is kept in
+/// <see cref="Error"/>, so a handler reads every member it needs and then answers 400 with one clear text;
+/// members it does not read are ignored.
+/// </summary>
+public sealed class JsonBody
+{
+    private const int MaxBytes = 64 * 1024;
+    private readonly JsonElement _root;
+
+    private JsonBody(JsonElement root, string path)
+    {
+        _root = root;
+        Path = path;
+    }
+
+    public ApiError? Error { get; private set; }
+
+    private string Path { get; }
+
+    /// <summary>Reads the body of <paramref name="request"/>; on failure <see cref="Error"/> says why.</summary>
+    public static async Task<JsonBody> ReadAsync(HttpRequest request)
+    {
+        try
+        {
+            using var buffer = new MemoryStream();
+            var chunk = new byte[8192];
+            int read;
+            while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
+            {
+                buffer.Write(chunk, 0, read);
+                if (buffer.Length > MaxBytes)
+                    return Failed("The request body is too large.");
+            }
+            if (buffer.Length == 0)
+                return Failed("A JSON object body is required.");
+            using var document = JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = 16 });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                return Failed("The request body must be a JSON object.");
+            return new JsonBody(document.RootElement.Clone(), "");
+        }
+        catch (JsonException)
+        {
+            return Failed("The request body is not valid JSON.");
+        }
+        catch (BadHttpRequestException e)
+        {
+            return Failed(e.Message);
+        }
+    }
+
+    /// <summary>Refuses a body whose "type" names another request; a missing or null "type" is accepted.</summary>
+    public void ExpectType(string type)
+    {
+        var value = String("type", required: false);
+        if (value is not null && value != type)
+            Fail($"Member 'type' must be \"{type}\".");
+    }
+
+    public string? String(string name, bool required = true)
+    {
+        var member = Member(name, required);
+        if (member is null)
+            return null;
+        if (member.Value.ValueKind != JsonValueKind.String)
+            return Fail<string>($"Member '{Path}{name}' must be a string.");
+        return member.Value.GetString();
+    }
+
+    public bool Bool(string name, bool required = true)
+    {
+        var member = Member(name, required);
+        if (member is null)
+            return false;
+        if (member.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            return Fail<bool>($"Member '{Path}{name}' must be true or false.");
+        return member.Value.GetBoolean();
+    }
+
+    /// <summary>A nested object; its problems are reported on this body.</summary>
+    public JsonBody? Object(string name, bool required = true)
+    {
+        var member = Member(name, required);
+        if (member is null)
+            return null;
+        if (member.Value.ValueKind != JsonValueKind.Object)
+            return Fail<JsonBody>($"Member '{Path}{name}' must be an object.");
+        return new JsonBody(member.Value, $"{Path}{name}.") { Parent = this };
+    }
+
+    private JsonBody? Parent { get; init; }
+
+    private JsonElement? Member(string name, bool required)
+    {
+        if (_root.TryGetProperty(name, out var value) && value.ValueKind != JsonValueKind.Null)
+            return value;
+        if (required)
+            Fail($"Member '{Path}{name}' is required.");
+        return null;
+    }
+
+    private T? Fail<T>(string message)
+    {
+        Fail(message);
+        return default;
+    }
+
+    private void Fail(string message)
+    {
+        var root = this;
+        while (root.Parent is not null)
+            root = root.Parent;
+        root.Error ??= Errors.BadRequest(message);
+    }
+
+    private static JsonBody Failed(string message) => new(default, "") { Error = Errors.BadRequest(message) };
+}

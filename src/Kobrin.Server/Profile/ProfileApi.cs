@@ -1,0 +1,117 @@
+using System.Globalization;
+using Dapper;
+using Kobrin.Protocol.Profile;
+using Kobrin.Server.Auth;
+using Kobrin.Server.Http;
+using Kobrin.Server.Storage;
+using Kobrin.Server.Wallet;
+
+namespace Kobrin.Server.Profile;
+
+/// <summary>The player's profile with balances from the ledger, and the push registration key.</summary>
+public static class ProfileApi
+{
+    public static WebApplicationBuilder AddProfile(this WebApplicationBuilder builder)
+    {
+        builder.Services.AddSingleton<Accounts>();
+        return builder;
+    }
+
+    public static RouteGroupBuilder MapProfileApi(this RouteGroupBuilder api)
+    {
+        var user = api.MapGroup("user").RequireClientHeaders().RequireUser();
+        user.MapGet("profile", Profile);
+        user.MapPost("firebase-registration-key", SubmitRegistrationKey);
+        return api;
+    }
+
+    private static async Task<IResult> Profile(HttpContext http, Database database, WalletLedger ledger)
+    {
+        var userId = http.CurrentUser().UserId;
+        await using var connection = await database.OpenAsync(http.RequestAborted);
+        var user = await connection.QuerySingleAsync<UserRow>("SELECT * FROM users WHERE id = @userId", new { userId });
+        var stats = await connection.QuerySingleAsync<StatsRow>(
+            """
+            SELECT (SELECT COUNT(*) FROM games WHERE user_id = @userId AND ended_at IS NOT NULL) AS games_played,
+                   (SELECT COUNT(*) FROM wallet_ledger WHERE user_id = @userId AND reason = 'PRIZE') AS prizes_won,
+                   (SELECT COALESCE(SUM(amount), 0) FROM wallet_ledger WHERE user_id = @userId AND reason = 'PRIZE' AND currency = 'CASH') AS cash_won
+            """,
+            new { userId });
+        var gems = await ledger.BalanceAsync(userId, Currency.Gems, http.RequestAborted);
+        var cash = await ledger.BalanceAsync(userId, Currency.Cash, http.RequestAborted);
+        return Envelope.Reply(new UserProfileResponse
+        {
+            type = "currentUser",
+            data = new UserProfileResponseData
+            {
+                id = checked((int)user.Id),
+                full_name = user.FullName,
+                username = user.Username,
+                mobile = MobileNumber.Mask(user.Mobile),
+                unmasked_mobile = user.Mobile,
+                country_code = 91,
+                avatar_id = (int)user.AvatarId,
+                xp = 0,
+                xp_level = "",
+                gems = gems,
+                status = user.Status,
+                deposited_cash = Rupees(0),
+                earned_cash = Rupees(cash),
+                kyc_details = [],
+                reference_string = user.ReferenceString,
+                achievements = new Achievements
+                {
+                    games_played = (int)stats.GamesPlayed,
+                    games_won = (int)stats.PrizesWon,
+                    best_rank = 0,
+                    total_winnings = stats.CashWon / 100.0,
+                },
+                user_id = checked((int)user.Id),
+                signup_datetime = DateTimeOffset.FromUnixTimeMilliseconds(user.CreatedAt).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture),
+            },
+        });
+    }
+
+    private static async Task<IResult> SubmitRegistrationKey(HttpContext http, Database database)
+    {
+        var body = await JsonBody.ReadAsync(http.Request);
+        var key = body.String("firebase_registration_key");
+        var deviceId = body.String("last_updated_device_id", required: false);
+        var appVersion = body.String("last_updated_app_version", required: false);
+        if (body.Error is not null)
+            return Envelope.Fail(body.Error);
+        if (key!.Length > 4096 || deviceId?.Length > 128 || appVersion?.Length > 64)
+            return Envelope.Fail(Errors.BadRequest("A member of the registration key request is too long."));
+        await using (var connection = await database.OpenAsync(http.RequestAborted))
+        {
+            await connection.ExecuteAsync(
+                """
+                UPDATE users SET push_registration_key = @key, push_key_device_id = @deviceId, push_key_app_version = @appVersion
+                WHERE id = @userId
+                """,
+                new { key, deviceId = deviceId ?? RequestChecks.DeviceId(http), appVersion, http.CurrentUser().UserId });
+        }
+        return Envelope.Reply(new SubmitRegKeyResponse { type = "updateRegKey", data = new SubmitRegKeyResponseData { message = "Registration key updated" } });
+    }
+
+    private static string Rupees(long paise) => (paise / 100m).ToString("0.00", CultureInfo.InvariantCulture);
+
+    private sealed class UserRow
+    {
+        public long Id { get; init; }
+        public string Mobile { get; init; } = "";
+        public string FullName { get; init; } = "";
+        public string Username { get; init; } = "";
+        public long AvatarId { get; init; }
+        public string Status { get; init; } = "";
+        public string ReferenceString { get; init; } = "";
+        public long CreatedAt { get; init; }
+    }
+
+    private sealed class StatsRow
+    {
+        public long GamesPlayed { get; init; }
+        public long PrizesWon { get; init; }
+        public long CashWon { get; init; }
+    }
+}

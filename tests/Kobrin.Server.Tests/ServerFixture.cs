@@ -1,0 +1,101 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Kobrin.Protocol;
+using Kobrin.Protocol.Session;
+using Kobrin.Server.Hosting;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Kobrin.Server.Tests;
+
+/// <summary>A real server on a loopback port over a fresh SQLite file, with a fake clock, and a client that speaks like the app.</summary>
+public sealed class ServerFixture : IAsyncDisposable
+{
+    public const string Device = "device-1";
+
+    private ServerFixture(RunningServer server, FakeTimeProvider clock)
+    {
+        Server = server;
+        Clock = clock;
+        Http = new HttpClient { BaseAddress = server.BaseUrl };
+    }
+
+    public RunningServer Server { get; }
+    public FakeTimeProvider Clock { get; }
+    public HttpClient Http { get; }
+
+    /// <summary>Starts at 10:00 UTC on a Monday unless told otherwise.</summary>
+    public static async Task<ServerFixture> StartAsync(IDictionary<string, string?>? settings = null, DateTimeOffset? now = null)
+    {
+        var clock = new FakeTimeProvider(now ?? new DateTimeOffset(2026, 1, 5, 10, 0, 0, TimeSpan.Zero));
+        var options = new KobrinServerOptions
+        {
+            DataDir = Path.Combine(Path.GetTempPath(), "kobrin-test-" + Guid.NewGuid().ToString("N")),
+            Clock = clock,
+        };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
+            options.Settings[key] = value;
+        return new ServerFixture(await KobrinServer.StartAsync(options), clock);
+    }
+
+    public Task<Reply> PostAsync(string path, string? body, string? token = null, string device = Device, string? apiKey = null) =>
+        SendAsync(HttpMethod.Post, path, body, token, device, apiKey ?? Server.ApiKey);
+
+    public Task<Reply> GetAsync(string path, string? token = null, string device = Device) =>
+        SendAsync(HttpMethod.Get, path, null, token, device, null);
+
+    public async Task<Reply> SendAsync(HttpMethod method, string path, string? body, string? token, string? device, string? apiKey)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (body is not null)
+            request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        if (device is not null)
+            request.Headers.Add("Device-ID", device);
+        if (apiKey is not null)
+            request.Headers.Add("X-API-KEY", apiKey);
+        if (token is not null)
+            request.Headers.TryAddWithoutValidation("Authorization", token);
+        request.Headers.Add(method == HttpMethod.Get ? "client_id" : "X-CLIENT_ID", "10");
+        using var response = await Http.SendAsync(request);
+        return new Reply((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    public Task<Reply> RequestOtpAsync(string mobile, string device = Device) =>
+        PostAsync("auth/generateOTP", $$"""{"type":"auth/generateOTP","mobile":"{{mobile}}","policies_accepted":true}""", device: device);
+
+    public Task<Reply> LoginAsync(string mobile, string otp, string device = Device) =>
+        PostAsync("auth/login", $$"""{"type":"auth/login","otp":"{{otp}}","mobile":"{{mobile}}"}""", device: device);
+
+    /// <summary>The code of the newest SMS the outbox holds for <paramref name="mobile"/>.</summary>
+    public string LastOtp(string mobile)
+    {
+        var path = Path.Combine(Server.DataDir, "sms-outbox.jsonl");
+        var line = File.ReadLines(path).Select(l => JsonDocument.Parse(l).RootElement)
+            .Last(e => e.GetProperty("to").GetString() == mobile);
+        return System.Text.RegularExpressions.Regex.Match(line.GetProperty("text").GetString()!, "([0-9]{4})").Value;
+    }
+
+    public int OutboxCount() =>
+        File.Exists(Path.Combine(Server.DataDir, "sms-outbox.jsonl")) ? File.ReadAllLines(Path.Combine(Server.DataDir, "sms-outbox.jsonl")).Length : 0;
+
+    /// <summary>Signs in through the outbox and returns the login reply's data.</summary>
+    public async Task<ValidateOTPResponseData> SignInAsync(string mobile = "9876543210", string device = Device)
+    {
+        (await RequestOtpAsync(mobile, device)).AssertType("generateOTP");
+        var reply = await LoginAsync(mobile, LastOtp(mobile), device);
+        return reply.As<ValidateOTPResponse>("validateOTP").data!;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+        try
+        {
+            Directory.Delete(Server.DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
