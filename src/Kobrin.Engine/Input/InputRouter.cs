@@ -99,8 +99,15 @@ internal sealed class InputRouter
 
     private static void Keys(InputState input, Node focused)
     {
-        if (input.TypedText.Length > 0) focused.OnTextInput(input.TypedText);
-        for (var i = 0; i < input.BackspaceCount && !focused.IsDestroyed; i++) focused.OnBackspace();
+        var typed = input.TypedText;
+        while (!typed.IsEmpty && !focused.IsDestroyed)
+        {
+            var cut = typed.IndexOf('\b');
+            if (cut < 0) cut = typed.Length;
+            if (cut > 0) focused.OnTextInput(typed[..cut]);
+            else focused.OnBackspace();
+            typed = typed[Math.Max(cut, 1)..];
+        }
         if (input.SubmitPressed && !focused.IsDestroyed) focused.OnSubmitPressed();
     }
 }

@@ -22,6 +22,8 @@ public sealed class InputState
     public bool BackPressed { get; private set; }
     public bool SubmitPressed { get; private set; }
     public int BackspaceCount { get; private set; }
+
+    /// <summary>This frame's typing in order: printable characters, with '\b' where backspace was pressed.</summary>
     public ReadOnlySpan<char> TypedText => typed.AsSpan(0, typedLength);
 
     /// <summary>Moves the pointer and sets its button; a change of the button counts as a press or a release this frame.</summary>
@@ -41,13 +43,21 @@ public sealed class InputState
 
     public void PressBack() => BackPressed = true;
     public void PressSubmit() => SubmitPressed = true;
-    public void PressBackspace() => BackspaceCount++;
+    public void PressBackspace()
+    {
+        BackspaceCount++;
+        Append('\b');
+    }
 
     /// <summary>A typed character; control characters are dropped, and so is anything past a frame's worth.</summary>
     public void AddChar(char c)
     {
-        if (char.IsControl(c) || typedLength == typed.Length) return;
-        typed[typedLength++] = c;
+        if (!char.IsControl(c)) Append(c);
+    }
+
+    private void Append(char c)
+    {
+        if (typedLength < typed.Length) typed[typedLength++] = c;
     }
 
     internal void EndFrame()

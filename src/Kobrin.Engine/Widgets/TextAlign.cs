@@ -1,0 +1,8 @@
+namespace Kobrin.Engine;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
