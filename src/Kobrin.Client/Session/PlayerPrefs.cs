@@ -1,0 +1,72 @@
+using Kobrin.Client.ServerLink;
+using Kobrin.Protocol;
+
+namespace Kobrin.Client.Session;
+
+/// <summary>
+/// The local key-value store as the client uses it: the three token keys go to the encrypted credential store,
+/// every other key to the ordinary one. A missing int reads 0 and a missing string reads empty text.
+/// </summary>
+public sealed class PlayerPrefs
+{
+    public const string StoreFileName = "prefs.json";
+    public const string CredentialFileName = "credentials.bin";
+    public const string CredentialKeyFileName = "credentials.key";
+
+    private readonly KeyValueStore plain;
+    private readonly KeyValueStore credentials;
+
+    public PlayerPrefs(KeyValueStore plain, KeyValueStore credentials)
+    {
+        this.plain = plain;
+        this.credentials = credentials;
+    }
+
+    /// <summary>A store that keeps nothing beyond the process; what the client uses until a data folder is given.</summary>
+    public static PlayerPrefs InMemory() => new(new KeyValueStore(), new KeyValueStore());
+
+    /// <summary>The stores in the data folder: the plain JSON file and the encrypted credential file with its key file.</summary>
+    public static PlayerPrefs Open(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var protection = StoreProtection.OpenOrCreate(Path.Combine(dataDir, CredentialKeyFileName));
+        return new PlayerPrefs(
+            new KeyValueStore(Path.Combine(dataDir, StoreFileName)),
+            new KeyValueStore(Path.Combine(dataDir, CredentialFileName), protection));
+    }
+
+    public int GetInt(string key) => Route(key).GetInt(key);
+
+    public string GetString(string key)
+    {
+        var value = Route(key).GetString(key);
+        RegisterIfSecret(key, value);
+        return value;
+    }
+
+    public bool HasKey(string key) => Route(key).HasKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        if (StoreKeys.IsCredential(key))
+            throw new ArgumentException("the token key " + key + " holds text only", nameof(key));
+        plain.SetInt(key, value);
+    }
+
+    public void SetString(string key, string? value)
+    {
+        RegisterIfSecret(key, value);
+        Route(key).SetString(key, value);
+    }
+
+    public void DeleteKey(string key) => Route(key).DeleteKey(key);
+
+    private KeyValueStore Route(string key) => StoreKeys.IsCredential(key) ? credentials : plain;
+
+    // Tokens and the push token must not reach a log line, wherever they are later quoted.
+    private static void RegisterIfSecret(string key, string? value)
+    {
+        if (StoreKeys.IsCredential(key) || key == StoreKeys.PushToken)
+            LogRedactor.RegisterSecret(value);
+    }
+}
