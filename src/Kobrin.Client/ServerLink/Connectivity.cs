@@ -1,0 +1,63 @@
+using System.Net.NetworkInformation;
+using Kobrin.Engine;
+
+namespace Kobrin.Client.ServerLink;
+
+/// <summary>
+/// Whether the network is there (the operating system's view, or a switch that simulates losing it)
+/// and whether the backend answers its health check within five seconds.
+/// </summary>
+public sealed class Connectivity
+{
+    public static readonly TimeSpan HeartBeatTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly HttpClient http;
+    private readonly ServerSettings settings;
+    private readonly TimeProvider time;
+
+    public Connectivity(HttpClient http, ServerSettings settings, TimeProvider time)
+    {
+        this.http = http;
+        this.settings = settings;
+        this.time = time;
+    }
+
+    /// <summary>Acts as if the device had no network: tests and the desktop's debug key flip it.</summary>
+    public bool SimulateOffline { get; set; }
+
+    /// <summary>
+    /// True unless the network is reported as not reachable. A backend on this machine is always reachable,
+    /// even on a host whose only interface is loopback (which the OS reports as no network).
+    /// </summary>
+    public bool CheckInternetConnection() =>
+        !SimulateOffline && (settings.IsLoopbackServer || NetworkInterface.GetIsNetworkAvailable());
+
+    /// <summary>GET on the health URL; calls back true when it ended without a transport or HTTP error within the time-out.</summary>
+    public IEnumerator<Wait> CheckAPIHeartBeat(Action<bool> callbackOnFinish)
+    {
+        var check = Reach();
+        yield return Wait.For(check);
+        callbackOnFinish(check.Result);
+    }
+
+    private async Task<bool> Reach()
+    {
+        if (SimulateOffline)
+        {
+            GameLog.LogMessage("CheckServerReach Error *************** the network is switched off");
+            return false;
+        }
+        using var limit = new CancellationTokenSource(HeartBeatTimeout, time);
+        try
+        {
+            using var response = await http.GetAsync(settings.EffectiveHealthUrl, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            response.EnsureSuccessStatusCode();
+            return true;
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+        {
+            GameLog.LogMessage("CheckServerReach Error *************** " + e.Message);
+            return false;
+        }
+    }
+}

@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Kobrin.Client.Lobby;
+using Kobrin.Client.Session;
+using Kobrin.Protocol;
+using Kobrin.Protocol.Game;
+using Kobrin.Protocol.Profile;
+using Kobrin.Protocol.Requests;
+using Kobrin.Protocol.Session;
+
+namespace Kobrin.Client.ServerLink;
+
+/// <summary>
+/// Builds the text of every message the client sends: compact JSON in the record's member order, unset strings
+/// and objects as null, and one trailing "\n". Session values come from <see cref="GameData.Instance"/> unless
+/// another record is given.
+/// </summary>
+public static class RequestFactory
+{
+    public const string LineEnd = "\n";
+
+    // Base64 proofs and phone numbers carry '+', which the default encoder would turn into "\u002B".
+    private static readonly JsonSerializerOptions Options = new(WireJson.Options)
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public static string ToText<T>(T record) => JsonSerializer.Serialize(record, Options) + LineEnd;
+
+    // Socket requests.
+
+    public static string CreateInitGameRequest(GameData? data = null)
+    {
+        data ??= GameData.Instance;
+        var text = ToText(new InitGameRequest
+        {
+            tournament_id = data.tournamentid,
+            tournament_template_id = data.templateId,
+            access_token = data.ACCESS_TOKEN,
+            session_id = data.session_id,
+            app_version = data.AppVersion,
+            ad = data.isTemplateAdContains ? CreateAdsEncodedRequest(data) : null,
+        });
+        GameLog.LogMessage("initGameRequest request json: " + text);
+        return text;
+    }
+
+    public static string CreateDiceSelectionRequest(int diceValue, int indexValue, GameData? data = null)
+    {
+        data ??= GameData.Instance;
+        var text = ToText(new DiceSelectionRequest
+        {
+            dice_number = diceValue,
+            turnNumber = data.turnNumber,
+            selectedPuck = null,
+            access_token = data.ACCESS_TOKEN,
+            tournament_id = data.tournamentid,
+            id = data.currentPieceIndex,
+            index = indexValue,
+            sync_time = data.MillisecondsTimestamp(),
+        });
+        GameLog.LogMessage("Skip count : " + data.turnSkipCount + "==Dice selection json: " + text);
+        return text;
+    }
+
+    public static string CreateDiceTrainRequest(GameData? data = null)
+    {
+        data ??= GameData.Instance;
+        return ToText(new DiceTrainRequest { tournament_id = data.tournamentid, access_token = data.ACCESS_TOKEN });
+    }
+
+    public static string CreateStartTimeRequest(GameData? data = null)
+    {
+        data ??= GameData.Instance;
+        var text = ToText(new StartTimeRequest
+        {
+            tournament_id = data.tournamentid,
+            start_time = data.MillisecondsTimestamp(),
+            access_token = data.ACCESS_TOKEN,
+        });
+        GameLog.LogMessage("start time Request string:\n" + text);
+        return text;
+    }
+
+    public static string CreateBulkDiceRequest(List<DiceData> dice, GameData? data = null)
+    {
+        data ??= GameData.Instance;
+        return ToText(new BulkDiceSelectionRequest { tournament_id = data.tournamentid, access_token = data.ACCESS_TOKEN, dice = dice });
+    }
+
+    public static string CreateBonusTimeRequest(GameData? data = null)
+    {
+        data ??= GameData.Instance;
+        return ToText(new BonusTimeRequest { tournament_id = data.tournamentid, access_token = data.ACCESS_TOKEN });
+    }
+
+    public static string CreateSubmitGameScoreRequest(int score, GameData? data = null)
+    {
+        data ??= GameData.Instance;
+        var text = ToText(new SubmitGameScoreRequest
+        {
+            score = score,
+            tournament_id = data.tournamentid,
+            access_token = data.ACCESS_TOKEN,
+            session_id = data.session_id,
+            client_id = Constants.CLIENT_ID,
+        });
+        GameLog.LogMessage("submit score request json: " + text);
+        return text;
+    }
+
+    /// <summary>The unconfirmed dice as kept in the store under the player's "SelectedDice" key.</summary>
+    public static string SaveSelectedDices(List<DiceData> dice) => ToText(new SavedDiceList { dice = dice });
+
+    /// <summary>
+    /// The ad-watch proof. A watch counts only for a stored id equal to the template's, so that an ad watched
+    /// for template 12 does not open template 1.
+    /// </summary>
+    public static string CreateAdsEncodedRequest(GameData? data = null)
+    {
+        data ??= GameData.Instance;
+        var watched = data.Prefs.GetString(StoreKeys.Adwatched);
+        var record = new AdWatchRecord
+        {
+            type = null,
+            watch_ad = watched.Length > 0 && AdWatchedList.Contains(watched, data.templateId),
+            watch_ad_callback_time = data.MillisecondsTimestamp().ToString(CultureInfo.InvariantCulture),
+            template_id = data.templateId.ToString(CultureInfo.InvariantCulture),
+        };
+        return AdWatchProof.Create(record, data.ads_key ?? "");
+    }
+
+    // REST bodies.
+
+    public static string CreateSplashRequest(GameData? data = null)
+    {
+        data ??= GameData.Instance;
+        var device = data.Device ?? throw new InvalidOperationException("GameData.Device is not set; the program sets it at start");
+        data.AppVersion = device.appVersion;
+        var text = ToText(new SplashRequest
+        {
+            type = Constants.GET_SPLASH,
+            device_id = device.deviceUniqueIdentifier,
+            app_version = device.appVersion,
+            mobile_specs = new MobileSpecs
+            {
+                os_version = device.operatingSystem,
+                os_type = device.deviceType,
+                device_name = device.deviceName,
+                regKey = data.Prefs.GetString(StoreKeys.PushToken),
+            },
+        });
+        GameLog.LogMessage("Splash Request json: " + text);
+        return text;
+    }
+
+    public static string CreateGenerateOTPRequest(string mobileNumber, bool isPolicies_accepted) =>
+        ToText(new GenerateOTPRequest { type = Constants.GENERATE_OTP_TYPE, mobile = mobileNumber?.Trim(), policies_accepted = isPolicies_accepted });
+
+    public static string CreatValidateOTP(string otpNO, string mobileNo) =>
+        ToText(new ValidateOTPRequest { type = Constants.VALIDATE_OPT_TYPE, otp = otpNO, mobile = mobileNo });
+
+    public static string CreateSubmitRegKeyRequest(string token, GameData? data = null)
+    {
+        data ??= GameData.Instance;
+        return ToText(new SubmitRegKeyRequest
+        {
+            firebase_registration_key = token,
+            last_updated_device_id = data.Device?.deviceUniqueIdentifier,
+            last_updated_app_version = data.Device?.appVersion,
+        });
+    }
+
+    public static string CreateAadharOTPRequest(string aadharNo) =>
+        ToText(new AadharOTPRequest { type = Constants.KYC_GENERATE_AADHAR, aadhaar_number = aadharNo });
+
+    public static string CreateValidateAadharOTP(string refNo, string otp) =>
+        ToText(new ValidateAadharOTPRequest { type = Constants.KYC_VALIDATE_AADHAR_OTP, reference_number = refNo, otp = otp });
+
+    public static string CreateSubmitPANNumber(string panNumber) =>
+        ToText(new PANSubmitRequest { type = Constants.KYC_SUBMIT_PAN, pan_number = panNumber });
+
+    public static string CreateUPIAddRequest(string upiID) => ToText(new UPIAddRequest { vpa = upiID });
+
+    public static string CreateBankAccountAddRequest(string accountNumber, string ifscCode) =>
+        ToText(new BankAccountAddRequest { bank_account_number = accountNumber, ifsc_code = ifscCode });
+
+    public static string CreatePayoutInitRequest(string transferAmount, GameData? data = null) =>
+        ToText(new PayoutRequest { payment_mode = (data ?? GameData.Instance).paymentMode, amount = transferAmount });
+
+    public static string CreatePayoutWithdrawRequest(string amount, string refNumber, GameData? data = null) =>
+        ToText(new PayoutRequest { payment_mode = (data ?? GameData.Instance).paymentMode, amount = amount, reference_number = refNumber });
+
+    public static string CreateAwardCollectRequest(int tournamentID) => ToText(new AwardCollectRequest { tournament_id = tournamentID });
+
+    public static string CreateTDSCertiDownloadRequest(string financialYear, string quarter) =>
+        ToText(new TDSCertiDownloadRequest { financial_year = financialYear, quarter = quarter });
+}
