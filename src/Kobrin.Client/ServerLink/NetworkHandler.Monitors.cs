@@ -1,0 +1,265 @@
+using Kobrin.Engine;
+
+namespace Kobrin.Client.ServerLink;
+
+public sealed partial class NetworkHandler
+{
+    public const string SplashMonitorName = "RestAPISplashToLobby";
+    public const string LobbyMonitorName = "CheckRestAPIConnection";
+    public const string GameMonitorName = "CheckConnectionAlive";
+    public const string GameEndMonitorName = "RestAPIConnectionGameToLobby";
+
+    public const double SplashPeriod = 5;
+    public const double LobbyPeriod = 5;
+    public const double GameFirstWait = 10;
+    public const double GamePeriod = 5;
+    public const double GameRecheckDelay = 0.5;
+    public const double GameEndPeriod = 2;
+
+    /// <summary>Skips beyond which a game with nothing unconfirmed no longer needs watching.</summary>
+    private const int GameMonitorSkipLimit = 4;
+
+    private static readonly Wait SplashWait = Wait.Seconds(SplashPeriod);
+    private static readonly Wait LobbyWait = Wait.Seconds(LobbyPeriod);
+    private static readonly Wait GameWait = Wait.Seconds(GamePeriod);
+    private static readonly Wait GameEndWait = Wait.Seconds(GameEndPeriod);
+
+    /// <summary>Called after the splash request; the lobby reply stops it.</summary>
+    public void NetwokCheckFromSplashToLobby() => host.Routines.Start(SplashMonitorName, RestAPISplashToLobby());
+
+    public void StopSplashToLobbyCheck() => host.Routines.Stop(SplashMonitorName);
+
+    /// <summary>Called when the lobby opens or is returned to.</summary>
+    public void StartNetworkConnectionRestAPI()
+    {
+        isNetworkLost = false;
+        host.Routines.Start(LobbyMonitorName, CheckRestAPIConnection());
+    }
+
+    public void StopNetworkConnectionRestAPI()
+    {
+        isNetworkLost = false;
+        host.Routines.Stop(LobbyMonitorName);
+    }
+
+    /// <summary>Called when a game ends; retries the pending end-of-game action until its answer arrives.</summary>
+    public void GameEndConnectionCheck() => host.Routines.Start(GameEndMonitorName, RestAPIConnectionGameToLobby());
+
+    /// <summary>Safe from any thread: the switch runs on the main thread.</summary>
+    public void SwitchToGameMonitor() => host.Dispatcher.Post(() =>
+    {
+        host.Routines.Stop(LobbyMonitorName);
+        host.Routines.Start(GameMonitorName, CheckConnectionAlive());
+    });
+
+    private void StartHealthCheck(Action<bool> onFinish) => host.Routines.Start(data.CheckAPIHeartBeat(onFinish));
+
+    private IEnumerator<Wait> RestAPISplashToLobby()
+    {
+        yield return SplashWait;
+        while (true)
+        {
+            GameLog.LogMessage("checking connection ::: RestAPISplashToLobby");
+            if (data.CheckInternetConnection())
+            {
+                GameLog.LogMessage("checking health ::: RestAPISplashToLobby");
+                StartHealthCheck(ok =>
+                {
+                    if (ok)
+                    {
+                        if (popups.IsOpen(PopupNames.NetworkLost))
+                        {
+                            GameLog.LogMessage("hide networklost :: ====");
+                            popups.HidePopup();
+                        }
+                        GameLog.LogMessage("heartbeat response Success*******************");
+                        restApi.CheckRequestInQueue();
+                    }
+                    else
+                    {
+                        GameLog.LogMessage("heartbeat failed ***************");
+                        popups.ShowNetworkLostPopup(false);
+                    }
+                });
+            }
+            else
+            {
+                GameLog.LogMessage("RestAPISplashToLobby***************networklost");
+                popups.ShowNetworkLostPopup(true);
+            }
+            yield return SplashWait;
+        }
+    }
+
+    private IEnumerator<Wait> CheckRestAPIConnection()
+    {
+        var passes = 1;
+        yield return LobbyWait;
+        for (var first = true; ; first = false)
+        {
+            if (!first)
+                passes++;
+            GameLog.LogMessage("checking connection :: CheckRestAPIConnection");
+            if (data.CheckInternetConnection())
+            {
+                GameLog.LogMessage("checking health ::: CheckRestAPIConnection");
+                if (passes * (int)LobbyPeriod % 10 == 0)
+                {
+                    passes = 1;
+                    restApi.CheckRequestInQueue();
+                }
+                if (popups.IsOpen(PopupNames.NetworkLost) || isNetworkLost)
+                {
+                    GameLog.LogMessage("hide networklost :: ====");
+                    OnReConnectedAction?.Invoke();
+                    isNetworkLost = false;
+                    popups.HideAllPopup();
+                    restApi.CheckRequestInQueue();
+                }
+            }
+            else
+            {
+                GameLog.LogMessage("not connected : " + isNetworkLost);
+                if (!isNetworkLost)
+                {
+                    isNetworkLost = true;
+                    popups.ShowNetworkLostPopup(true);
+                    OnDissconnectedAction?.Invoke();
+                }
+            }
+            yield return LobbyWait;
+        }
+    }
+
+    private IEnumerator<Wait> CheckConnectionAlive()
+    {
+        yield return Wait.Seconds(GameFirstWait);
+        while (true)
+        {
+            GameLog.LogMessage("=====skip====" + data.turnSkipCount + "===moves====" + data.Totalmoves);
+            if ((data.turnSkipCount > GameMonitorSkipLimit || data.Totalmoves <= 0) && SelectedDiceCount == 0)
+            {
+                GameLog.LogMessage("CheckConnectionAlive stop itself");
+                yield break;
+            }
+            if (data.CheckInternetConnection() && iNetwork.IsConnectionAlive())
+            {
+                GameLog.LogMessage("connected :: " + isNetworkLost + "====isBonusRequestSend===" + isBonusRequestSend);
+                if (popups.IsOpen(PopupNames.NetworkLost))
+                {
+                    isNetworkLost = false;
+                    if (!isBonusRequestSend)
+                    {
+                        isBonusRequestSend = true;
+                        GameLog.LogMessage("connected :: BonusTimeRequest from checkconnection");
+                        iNetwork.SendMessage(RequestFactory.CreateBonusTimeRequest(data), false);
+                    }
+                }
+                yield return GameWait;
+            }
+            else
+            {
+                Game?.PauseGame();
+                GameLog.LogMessage("not connected");
+                if (!InLobby && !isNetworkLost)
+                {
+                    isNetworkLost = true;
+                    popups.ShowNetworkLostPopup(true);
+                }
+                yield return Wait.Seconds(GameRecheckDelay);
+                StartHealthCheck(ok =>
+                {
+                    if (ok)
+                    {
+                        GameLog.LogMessage("===================make reconnection....!");
+                        MakeReconnection();
+                    }
+                    else
+                    {
+                        GameLog.LogMessage("===================Slow internet....!");
+                    }
+                });
+                yield return GameWait;
+            }
+            if (isBonusRequestSend)
+            {
+                GameLog.LogMessage("Bonus request Network lost ");
+                iNetwork.Disconnect();
+            }
+        }
+    }
+
+    private IEnumerator<Wait> RestAPIConnectionGameToLobby()
+    {
+        while (true)
+        {
+            GameLog.LogMessage("checking connection ::===============:: RestAPIConnectionGameToLobby");
+            if (data.CheckInternetConnection())
+            {
+                GameLog.LogMessage("checking health ::============:: RestAPIConnectionGameToLobby");
+                StartHealthCheck(OnGameEndHeartBeat);
+            }
+            else
+            {
+                GameLog.LogMessage("RestAPIConnectionGameToLobby***************networklost");
+            }
+            yield return GameEndWait;
+        }
+    }
+
+    private void OnGameEndHeartBeat(bool ok)
+    {
+        if (!ok)
+        {
+            GameLog.LogMessage("heartbeat failed ==============RestAPIConnectionGameToLobby");
+            return;
+        }
+        var entry = PendingGameEnd;
+        GameLog.LogMessage("heartbeat response Success===========RestAPIConnectionGameToLobby ===queue count===" + (entry is null ? 0 : 1));
+        if (entry is null)
+            return;
+        GameLog.LogMessage("In queue game end : " + entry);
+        switch (entry)
+        {
+            case EndOfGameAction.ScoreSubmit:
+                if (iNetwork.IsConnectionAlive() && iNetwork.isPingedServer())
+                {
+                    GameLog.LogMessage("heartbeat response Success===============score submit in socket");
+                    iNetwork.SendMessage(RequestFactory.CreateSubmitGameScoreRequest(data.TotalScoreServer, data), false);
+                }
+                else
+                {
+                    GameLog.LogMessage("heartbeat response Success============score submit in restapi");
+                    MakeReconnection();
+                }
+                break;
+            case EndOfGameAction.LeaderboardClickAtEnd:
+                GameLog.LogMessage("heartbeat response Success===============request for leaderboard");
+                restApi.GetTemplateDetailsAds(data.templateId);
+                restApi.GetLeaderBoardPage(data.tournamentid, null, 1);
+                break;
+            case EndOfGameAction.CloseClickAtEnd:
+                GameLog.LogMessage("heartbeat response Success===============request for CloseClickAtEnd");
+                host.Routines.Stop(GameEndMonitorName);
+                CloseConnection();
+                data.isWatchVideo = false;
+                restApi.GetUserDetails();
+                restApi.GetLobbyTournaments();
+                break;
+            case EndOfGameAction.PlayagainClickAtEnd:
+                host.Routines.Stop(GameEndMonitorName);
+                if (data.isWatchVideo)
+                {
+                    data.isWatchVideo = false;
+                    GameLog.LogMessage("heartbeat response Success===============request for PlayagainClickAtEnd from video complete");
+                    Game?.PlayAgainAfterVideo();
+                }
+                else
+                {
+                    GameLog.LogMessage("heartbeat response Success===============request for PlayagainClickAtEnd");
+                    Game?.PlayAgain();
+                }
+                break;
+        }
+    }
+}

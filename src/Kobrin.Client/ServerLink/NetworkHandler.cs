@@ -1,0 +1,189 @@
+using Kobrin.Client.Scenes;
+using Kobrin.Client.Session;
+using Kobrin.Engine;
+using Kobrin.Protocol;
+using Kobrin.Protocol.Game;
+
+namespace Kobrin.Client.ServerLink;
+
+/// <summary>
+/// The process-wide owner of the connection: it opens and closes the game's socket, reacts to the socket's events,
+/// and runs the monitors that watch the network in each phase of the app (after the splash, in the lobby, in a game,
+/// after a game). Socket events arrive on the socket's thread; anything that touches routines or popups is posted
+/// to the main thread.
+/// </summary>
+public sealed partial class NetworkHandler
+{
+    private readonly Host host;
+    private readonly GameData data;
+    private readonly RestApiHandler restApi;
+    private readonly IConnectionPopups popups;
+    private readonly List<(string type, Action<INetwork> register, Action<IServerResponse> handler)> gameTypes = [];
+    private readonly Queue<string> queueGameEnd = new();
+
+    public NetworkHandler(Host host, GameData data, RestApiHandler restApi, INetwork network, IConnectionPopups popups)
+    {
+        this.host = host;
+        this.data = data;
+        this.restApi = restApi;
+        this.popups = popups;
+        iNetwork = network;
+    }
+
+    public INetwork iNetwork { get; }
+
+    public RestApiHandler RestApi => restApi;
+
+    /// <summary>The running game and the scene flow, as far as the monitors need them; none until the game code sets it.</summary>
+    public IGameSessionHooks? Game { get; set; }
+
+    public volatile bool isNetworkLost;
+    public volatile bool isReconnection;
+    public volatile bool isBonusRequestSend;
+    public volatile bool isDirectConnectSocketFromlobby;
+
+    /// <summary>Dice chosen in the running game and not yet confirmed; lock the list itself to change or read it.</summary>
+    public readonly List<DiceData> selectedDiceData = [];
+
+    /// <summary>Raised by the lobby monitor when the network comes back; screens showing server data refresh.</summary>
+    public event Action? OnReConnectedAction;
+
+    /// <summary>Raised by the lobby monitor when the network goes.</summary>
+    public event Action? OnDissconnectedAction;
+
+    /// <summary>Counts this launch, enables the transport; the handlers' owners then register their process-wide types.</summary>
+    public void Start()
+    {
+        var launches = data.Prefs.GetInt(StoreKeys.AppLaunchCount) + 1;
+        data.Prefs.SetInt(StoreKeys.AppLaunchCount, launches);
+        data.AppLuanchCount = launches;
+        iNetwork.Enable();
+    }
+
+    /// <summary>Names a game message type; it is registered each time the socket is asked for, and unregistered when it is closed.</summary>
+    public void AddGameMessageType<T>(string messageType, Action<IServerResponse> handler) where T : IServerResponse
+    {
+        lock (gameTypes)
+            gameTypes.Add((messageType, n => n.RegisterMessageCallback<T>(messageType, handler), handler));
+    }
+
+    // The pending end-of-game action: at most one, put in only when none is pending.
+
+    /// <summary>Queues the action unless one is already pending; false when it was not queued.</summary>
+    public bool EnqueueGameEnd(string action)
+    {
+        lock (queueGameEnd)
+        {
+            if (queueGameEnd.Count > 0)
+                return false;
+            queueGameEnd.Enqueue(action);
+            return true;
+        }
+    }
+
+    /// <summary>Takes out the pending action, as its answer does.</summary>
+    public string? TakeGameEnd()
+    {
+        lock (queueGameEnd)
+            return queueGameEnd.TryDequeue(out var action) ? action : null;
+    }
+
+    public void ClearGameEnd()
+    {
+        lock (queueGameEnd)
+            queueGameEnd.Clear();
+    }
+
+    public string? PendingGameEnd
+    {
+        get
+        {
+            lock (queueGameEnd)
+                return queueGameEnd.TryPeek(out var action) ? action : null;
+        }
+    }
+
+    public void ConnectSocket()
+    {
+        if (!data.CheckInternetConnection() || iNetwork.IsConnectionAlive())
+            return;
+        foreach (var (_, register, _) in GameTypes())
+            register(iNetwork);
+        iNetwork.OnConnectedAction += OnConnectedServer;
+        iNetwork.OnReConnectedAction += OnReconnected;
+        iNetwork.OnDisconnectedAction += OnDisconnectedServer;
+        GameLog.LogMessage("=========action register===============");
+        iNetwork.Connect("");
+        isNetworkLost = false;
+    }
+
+    public void CloseConnection()
+    {
+        GameLog.LogMessage("===========CloseConnection manually=========stop manually====");
+        host.Routines.Stop(LobbyMonitorName);
+        host.Routines.Stop(GameMonitorName);
+        isNetworkLost = true;
+        iNetwork.Disconnect();
+        foreach (var (type, _, handler) in GameTypes())
+            iNetwork.UnregisterMessageCallback(type, handler);
+        iNetwork.OnConnectedAction -= OnConnectedServer;
+        iNetwork.OnReConnectedAction -= OnReconnected;
+        iNetwork.OnDisconnectedAction -= OnDisconnectedServer;
+        GameLog.LogMessage("==========action unregister============");
+    }
+
+    public void MakeReconnection()
+    {
+        GameLog.LogMessage("===================== isReconnection " + isReconnection);
+        if (!data.CheckInternetConnection())
+            return;
+        GameLog.LogMessage("=====reconnection connected");
+        iNetwork.ReConnect();
+    }
+
+    private void OnConnectedServer()
+    {
+        SwitchToGameMonitor();
+        if (data.isDirectGameLaunch)
+        {
+            var game = Game;
+            if (game is not null)
+                host.Dispatcher.Post(game.CheckDirectGameLunch);
+        }
+        else if (Game is not { HasRunningGame: true })
+        {
+            iNetwork.SendMessage(RequestFactory.CreateInitGameRequest(data), false);
+        }
+        isNetworkLost = false;
+        isReconnection = false;
+        isDirectConnectSocketFromlobby = false;
+        GameLog.LogMessage("=====OnConnectedServer app handler");
+    }
+
+    private void OnReconnected()
+    {
+        isNetworkLost = false;
+        isBonusRequestSend = false;
+        GameLog.LogMessage("=====OnReConnectedServer app handler====:: BonusTimeRequest");
+        iNetwork.SendMessage(RequestFactory.CreateBonusTimeRequest(data), false);
+    }
+
+    private void OnDisconnectedServer() => GameLog.LogMessage("=====On dissConnectedServer app handler : " + isNetworkLost);
+
+    private (string type, Action<INetwork> register, Action<IServerResponse> handler)[] GameTypes()
+    {
+        lock (gameTypes)
+            return [.. gameTypes];
+    }
+
+    private bool InLobby => host.Scenes.Active?.Name == SceneNames.Lobby;
+
+    private int SelectedDiceCount
+    {
+        get
+        {
+            lock (selectedDiceData)
+                return selectedDiceData.Count;
+        }
+    }
+}
