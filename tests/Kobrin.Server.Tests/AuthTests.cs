@@ -115,6 +115,7 @@ public sealed class AuthTests
     {
         await using var s = await ServerFixture.StartAsync();
         (await s.GetAsync("user/profile", token)).AssertError(401, "error", "ER00001");
+        (await s.GetAsync("ludo/lobby", token)).AssertError(401, "error", "ER00001");
         (await s.GetAsync("auth/refreshToken", token)).AssertError(401, "error", "ER00001");
     }
 

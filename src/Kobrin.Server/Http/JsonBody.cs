@@ -96,6 +96,9 @@ public sealed class JsonBody
 
     private JsonElement? Member(string name, bool required)
     {
+        // A body that failed to read has no members; its own error is already recorded.
+        if (_root.ValueKind != JsonValueKind.Object)
+            return null;
         if (_root.TryGetProperty(name, out var value) && value.ValueKind != JsonValueKind.Null)
             return value;
         if (required)

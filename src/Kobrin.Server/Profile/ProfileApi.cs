@@ -89,7 +89,7 @@ public static class ProfileApi
                 UPDATE users SET push_registration_key = @key, push_key_device_id = @deviceId, push_key_app_version = @appVersion
                 WHERE id = @userId
                 """,
-                new { key, deviceId = deviceId ?? RequestChecks.DeviceId(http), appVersion, http.CurrentUser().UserId });
+                new { key, deviceId = deviceId ?? RequestChecks.DeviceId(http), appVersion, userId = http.CurrentUser().UserId });
         }
         return Envelope.Reply(new SubmitRegKeyResponse { type = "updateRegKey", data = new SubmitRegKeyResponseData { message = "Registration key updated" } });
     }

@@ -1,0 +1,15 @@
+namespace Kobrin.Server.Lobby;
+
+/// <summary>What became of a request to enter a tournament.</summary>
+public enum EntryOutcome
+{
+    Entered,
+
+    /// <summary>The same idempotency key entered before; nothing was charged again.</summary>
+    AlreadyEntered,
+    UnknownTournament,
+    NotLive,
+    TierLocked,
+    EntryLimitReached,
+    InsufficientFunds,
+}

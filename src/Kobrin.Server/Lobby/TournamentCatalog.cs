@@ -1,0 +1,81 @@
+using System.Data.Common;
+using Dapper;
+using Kobrin.Server.Storage;
+
+namespace Kobrin.Server.Lobby;
+
+/// <summary>
+/// Templates and their recurring tournaments. Tournament k of a template opens at phase + k × period and takes
+/// entries for open_ms; its row is created the first time anybody needs it (a UNIQUE key on template and start
+/// makes concurrent creation safe), so ids are stable for everyone.
+/// </summary>
+public sealed class TournamentCatalog(Database database, TimeProvider clock)
+{
+    private const string TemplateColumns = "SELECT * FROM templates WHERE active = 1";
+
+    public async Task<IReadOnlyList<TemplateRow>> TemplatesAsync(CancellationToken ct = default)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        return (await connection.QueryAsync<TemplateRow>(TemplateColumns + " ORDER BY sorting_preference, id")).ToList();
+    }
+
+    public async Task<TemplateRow?> TemplateAsync(long templateId, CancellationToken ct = default)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        return await TemplateAsync(connection, null, templateId);
+    }
+
+    public async Task<TournamentRow?> TournamentAsync(long tournamentId, CancellationToken ct = default)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        return await TournamentAsync(connection, null, tournamentId);
+    }
+
+    /// <summary>The tournament and its template when it takes entries right now; null otherwise.</summary>
+    public async Task<(TournamentRow Tournament, TemplateRow Template)?> LiveTournamentAsync(long tournamentId, CancellationToken ct = default)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        var tournament = await TournamentAsync(connection, null, tournamentId);
+        if (tournament is null || !tournament.IsLiveAt(Now))
+            return null;
+        var template = await TemplateAsync(connection, null, tournament.TemplateId);
+        return template is null ? null : (tournament, template);
+    }
+
+    /// <summary>Entries of one player in a tournament, to compare with max_entries_per_user.</summary>
+    public async Task<int> EntryCountAsync(long tournamentId, long userId, CancellationToken ct = default)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        return await EntryCountAsync(connection, null, tournamentId, userId);
+    }
+
+    /// <summary>The tournament open now, or else the next one to open.</summary>
+    public async Task<TournamentRow> CurrentOrNextAsync(DbConnection connection, TemplateRow template, long nowMs)
+    {
+        var k = Math.Floor((double)(nowMs - template.PhaseMs) / template.PeriodMs);
+        var start = template.PhaseMs + (long)k * template.PeriodMs;
+        if (nowMs >= start + template.OpenMs)
+            start += template.PeriodMs;
+        var end = start + template.OpenMs;
+        await connection.ExecuteAsync(
+            """
+            INSERT INTO tournaments (template_id, starts_at, ends_at, result_out_at) VALUES (@Id, @start, @end, @resultOut)
+            ON CONFLICT (template_id, starts_at) DO NOTHING
+            """,
+            new { template.Id, start, end, resultOut = end + template.ResultDelayMs });
+        return await connection.QuerySingleAsync<TournamentRow>(
+            "SELECT * FROM tournaments WHERE template_id = @Id AND starts_at = @start", new { template.Id, start });
+    }
+
+    internal static Task<TemplateRow?> TemplateAsync(DbConnection connection, DbTransaction? transaction, long templateId) =>
+        connection.QuerySingleOrDefaultAsync<TemplateRow>(TemplateColumns + " AND id = @templateId", new { templateId }, transaction);
+
+    internal static Task<TournamentRow?> TournamentAsync(DbConnection connection, DbTransaction? transaction, long tournamentId) =>
+        connection.QuerySingleOrDefaultAsync<TournamentRow>("SELECT * FROM tournaments WHERE id = @tournamentId", new { tournamentId }, transaction);
+
+    internal static Task<int> EntryCountAsync(DbConnection connection, DbTransaction? transaction, long tournamentId, long userId) =>
+        connection.ExecuteScalarAsync<int>(
+            "SELECT COUNT(*) FROM entries WHERE tournament_id = @tournamentId AND user_id = @userId", new { tournamentId, userId }, transaction);
+
+    private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
+}

@@ -1,0 +1,53 @@
+using Dapper;
+using Kobrin.Server.Storage;
+using Kobrin.Server.Wallet;
+
+namespace Kobrin.Server.Lobby;
+
+/// <summary>
+/// Enters a player into a live tournament in one transaction: checks the tier, the entry limit and the balance,
+/// charges the fee to the ledger and writes the entry, both under one idempotency key, so a replayed request
+/// neither pays nor enters twice. Templates entered by watching an ad are free here; checking the ad proof is the
+/// caller's job.
+/// </summary>
+public sealed class TournamentEntries(Database database, WalletLedger ledger, TierProgression progression, TimeProvider clock)
+{
+    public Task<EntryResult> EnterAsync(long userId, long tournamentId, string idempotencyKey, CancellationToken ct = default) =>
+        database.InTransactionAsync(async (connection, transaction) =>
+        {
+            var key = "entry:" + idempotencyKey;
+            var earlier = await connection.QuerySingleOrDefaultAsync<long?>(
+                "SELECT id FROM entries WHERE idempotency_key = @key AND user_id = @userId", new { key, userId }, transaction);
+            if (earlier is { } earlierId)
+                return new EntryResult(EntryOutcome.AlreadyEntered, earlierId);
+            var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+            var tournament = await TournamentCatalog.TournamentAsync(connection, transaction, tournamentId);
+            var template = tournament is null ? null : await TournamentCatalog.TemplateAsync(connection, transaction, tournament.TemplateId);
+            if (tournament is null || template is null)
+                return new EntryResult(EntryOutcome.UnknownTournament);
+            if (!tournament.IsLiveAt(now))
+                return new EntryResult(EntryOutcome.NotLive);
+            if (!(await progression.ProgressAsync(connection, transaction, userId)).IsOpen(template.Tier))
+                return new EntryResult(EntryOutcome.TierLocked);
+            if (template.MaxEntriesPerUser >= 0
+                && await TournamentCatalog.EntryCountAsync(connection, transaction, tournamentId, userId) >= template.MaxEntriesPerUser)
+                return new EntryResult(EntryOutcome.EntryLimitReached);
+
+            var feeType = template.EnableAd || template.EntryFeeAmount <= 0 ? 0 : template.EntryFeeType;
+            if (feeType != 0)
+            {
+                var charge = await ledger.ApplyAsync(connection, transaction, new LedgerChange(
+                    userId, Currency.FromKind(feeType), -Currency.ToLedgerUnits(feeType, template.EntryFeeAmount),
+                    "ENTRY_FEE", key, $"tournament:{tournamentId}"));
+                if (!charge.Succeeded)
+                    return new EntryResult(EntryOutcome.InsufficientFunds);
+            }
+            var entryId = await connection.ExecuteScalarAsync<long>(
+                """
+                INSERT INTO entries (tournament_id, user_id, fee_type, fee_amount, idempotency_key, created_at)
+                VALUES (@tournamentId, @userId, @feeType, @fee, @key, @now) RETURNING id
+                """,
+                new { tournamentId, userId, feeType, fee = feeType == 0 ? 0 : template.EntryFeeAmount, key, now }, transaction);
+            return new EntryResult(EntryOutcome.Entered, entryId);
+        }, ct);
+}

@@ -1,0 +1,70 @@
+using Dapper;
+using Kobrin.Server.Storage;
+
+namespace Kobrin.Server.Tests;
+
+/// <summary>Bad bodies get a 400 envelope that says what is wrong, and change nothing.</summary>
+public sealed class RequestValidationTests
+{
+    [Theory]
+    [InlineData("auth/generateOTP", "")]
+    [InlineData("auth/generateOTP", "not json")]
+    [InlineData("auth/generateOTP", "{\"mobile\":\"9876543210\",")]
+    [InlineData("auth/generateOTP", "[]")]
+    [InlineData("auth/generateOTP", "\"9876543210\"")]
+    [InlineData("auth/generateOTP", "{}")]
+    [InlineData("auth/generateOTP", """{"mobile":9876543210,"policies_accepted":true}""")]
+    [InlineData("auth/generateOTP", """{"mobile":"9876543210","policies_accepted":"yes"}""")]
+    [InlineData("auth/generateOTP", """{"mobile":"9876543210"}""")]
+    [InlineData("auth/generateOTP", """{"type":"auth/login","mobile":"9876543210","policies_accepted":true}""")]
+    [InlineData("auth/generateOTP", """{"mobile":"9876543210","policies_accepted":false}""")]
+    [InlineData("auth/generateOTP", """{"mobile":{"a":[[[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]]},"policies_accepted":true}""")]
+    [InlineData("auth/login", """{"mobile":"9876543210"}""")]
+    [InlineData("auth/login", """{"otp":1234,"mobile":"9876543210"}""")]
+    [InlineData("auth/login", """{"otp":"1234","mobile":null}""")]
+    [InlineData("splash", "{}")]
+    [InlineData("splash", """{"type":"splash","app_version":1}""")]
+    [InlineData("splash", """{"type":"splash","app_version":"1.0","mobile_specs":"phone"}""")]
+    [InlineData("splash", """{"type":"splash","app_version":"1.0","mobile_specs":{"os_version":7}}""")]
+    [InlineData("splash", """{"type":"splash","app_version":"1.0","device_id":"someone-else"}""")]
+    [InlineData("splash", """{"type":"error","app_version":"1.0"}""")]
+    public async Task MalformedBodiesAreRefusedWithA400Envelope(string path, string body)
+    {
+        await using var s = await ServerFixture.StartAsync();
+        var reply = await s.PostAsync(path, body);
+        reply.AssertError(400, "error", "ER10400");
+        Assert.Equal(0, s.OutboxCount());
+        await using var connection = await s.Server.Services.GetRequiredService<Database>().OpenAsync();
+        Assert.Equal(0, await connection.ExecuteScalarAsync<long>("SELECT (SELECT COUNT(*) FROM users) + (SELECT COUNT(*) FROM otps) + (SELECT COUNT(*) FROM devices)"));
+    }
+
+    [Theory]
+    [InlineData("98765")]
+    [InlineData("98765432101")]
+    [InlineData("5876543210")]
+    [InlineData("98765x3210")]
+    [InlineData("٩٨٧٦٥٤٣٢١٠")]
+    [InlineData("'; DROP TABLE users; --")]
+    public async Task InvalidNumbersAreRefused(string mobile)
+    {
+        await using var s = await ServerFixture.StartAsync();
+        var json = System.Text.Json.JsonSerializer.Serialize(new { type = "auth/generateOTP", mobile, policies_accepted = true });
+        (await s.PostAsync("auth/generateOTP", json)).AssertError(400, "error", "ER11003");
+        (await s.PostAsync("auth/login", System.Text.Json.JsonSerializer.Serialize(new { type = "auth/login", otp = "1234", mobile }))).AssertError(400, "error", "ER11003");
+        Assert.Equal(0, s.OutboxCount());
+    }
+
+    [Fact]
+    public async Task NumbersAreTrimmedAndOversizedBodiesRefused()
+    {
+        await using var s = await ServerFixture.StartAsync();
+        (await s.RequestOtpAsync(" 9876543210 ")).AssertType("generateOTP");
+        (await s.PostAsync("auth/generateOTP", "{\"pad\":\"" + new string('a', 70_000) + "\"}")).AssertError(400, "error", "ER10400");
+
+        var login = await s.SignInAsync();
+        (await s.PostAsync("user/firebase-registration-key", "{}", login.access_token)).AssertError(400, "error", "ER10400");
+        (await s.PostAsync("user/firebase-registration-key",
+            """{"firebase_registration_key":"push-1","last_updated_device_id":"device-1","last_updated_app_version":"1.0"}""",
+            login.access_token)).AssertType("updateRegKey");
+    }
+}
