@@ -13,6 +13,7 @@ public sealed class DesktopOptions
           --after SECONDS            when to take the screenshot
           --exit-after SECONDS       quit after that long
           --data-dir DIR             where the program keeps its files
+          --pause-on-focus-loss      treat a window without focus as sent to the background
           --help                     show this text
         """;
 
@@ -22,11 +23,12 @@ public sealed class DesktopOptions
     public double? ExitAfter { get; private init; }
     public string? DataDir { get; private init; }
     public bool Help { get; private init; }
+    public bool PauseOnFocusLoss { get; private init; }
 
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        bool headless = false, help = false;
+        bool headless = false, help = false, pauseOnFocusLoss = false;
         string? screenshot = null, dataDir = null;
         double? after = null, exitAfter = null;
         error = null;
@@ -37,6 +39,7 @@ public sealed class DesktopOptions
             {
                 case "--headless": headless = true; break;
                 case "--help" or "-h": help = true; break;
+                case "--pause-on-focus-loss": pauseOnFocusLoss = true; break;
                 case "--screenshot": screenshot = Value(args, ref i, ref error); break;
                 case "--data-dir": dataDir = Value(args, ref i, ref error); break;
                 case "--after": after = Seconds(args, ref i, ref error); break;
@@ -52,7 +55,7 @@ public sealed class DesktopOptions
         return new DesktopOptions
         {
             Headless = headless, Help = help, ScreenshotPath = screenshot, ScreenshotAfter = after,
-            ExitAfter = exitAfter, DataDir = dataDir,
+            ExitAfter = exitAfter, DataDir = dataDir, PauseOnFocusLoss = pauseOnFocusLoss,
         };
     }
 

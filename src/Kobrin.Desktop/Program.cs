@@ -37,6 +37,7 @@ public static class Program
     private static int RunWindow(DesktopOptions options)
     {
         using var runner = RaylibRunner.Open("Kobrin", Path.Combine(AppContext.BaseDirectory, "assets"));
+        runner.PauseOnFocusLoss = options.PauseOnFocusLoss;
         StartShowcase(runner.Host);
         runner.Run(options.ScreenshotPath, options.ScreenshotAfter, options.ExitAfter);
         if (options.ScreenshotPath != null) Console.WriteLine($"screenshot: {Path.GetFullPath(options.ScreenshotPath)}");

@@ -17,8 +17,15 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Width ÷ height of a 6 : 13 screen, the reference of the layout scale factor.</summary>
     public const float ReferenceAspect = 0.46153846f;
 
-    private RenderTexture2D target;
-    private bool hasTarget;
+    /// <summary>
+    /// The frame is drawn at twice the window's resolution and shrunk with linear filtering: a cheap 4× supersampling
+    /// that smooths the edges of rounded cards and circles, which raylib draws without antialiasing.
+    /// </summary>
+    private const int SuperSample = 2;
+
+    private RenderTexture2D canvas;
+    private RenderTexture2D frame;
+    private bool hasTargets;
 
     public int VirtualWidth { get; }
     public int VirtualHeight { get; }
@@ -67,32 +74,32 @@ public sealed class RaylibWindow : IDisposable
     public bool IsMinimised => RL.IsWindowMinimized();
     public bool IsFocused => RL.IsWindowFocused();
 
-    /// <summary>Pixels of the off-screen target per virtual unit.</summary>
-    public float PixelScale => Box.Scale;
+    /// <summary>Pixels of the drawing canvas per virtual unit.</summary>
+    public float PixelScale => Box.Scale * SuperSample;
 
     public Vector2 MouseInVirtual => Box.ToVirtual(RL.GetMousePosition());
 
-    /// <summary>Starts drawing a frame into the off-screen target in virtual coordinates.</summary>
+    /// <summary>Starts drawing a frame into the canvas in virtual coordinates.</summary>
     public void BeginFrame(RColor clear)
     {
         Refit();
-        RL.BeginTextureMode(target);
+        RL.BeginTextureMode(canvas);
         RL.ClearBackground(clear);
-        RL.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, Box.Scale));
+        RL.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, PixelScale));
     }
 
-    /// <summary>Lays the finished frame into the window between the bars.</summary>
+    /// <summary>Shrinks the canvas into the frame (smoothing every edge) and lays the frame into the window between the bars.</summary>
     public void EndFrame(RColor bars)
     {
         RL.EndMode2D();
         RL.EndTextureMode();
+        RL.BeginTextureMode(frame);
+        RL.ClearBackground(RColor.Blank);
+        Blit(canvas, new Rectangle(0, 0, frame.Texture.Width, frame.Texture.Height));
+        RL.EndTextureMode();
         RL.BeginDrawing();
         RL.ClearBackground(bars);
-        var size = new Vector2(target.Texture.Width, target.Texture.Height);
-        // Render targets are stored bottom-up: a negative source height flips them upright.
-        var source = new Rectangle(0, 0, size.X, -size.Y);
-        var dest = new Rectangle(MathF.Round(Box.OffsetX), MathF.Round(Box.OffsetY), size.X, size.Y);
-        RL.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RColor.White);
+        Blit(frame, new Rectangle(MathF.Round(Box.OffsetX), MathF.Round(Box.OffsetY), frame.Texture.Width, frame.Texture.Height));
         RL.EndDrawing();
     }
 
@@ -102,7 +109,7 @@ public sealed class RaylibWindow : IDisposable
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var image = RL.LoadImageFromTexture(target.Texture);
+        var image = RL.LoadImageFromTexture(frame.Texture);
         try
         {
             RL.ImageFlipVertical(ref image);
@@ -115,25 +122,42 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
+    private static void Blit(RenderTexture2D from, Rectangle to)
+    {
+        // Render targets are stored bottom-up: a negative source height flips them upright.
+        var source = new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height);
+        RL.DrawTexturePro(from.Texture, source, to, Vector2.Zero, 0f, RColor.White);
+    }
+
     private void Refit()
     {
         var (w, h) = Drawable;
+        // A minimised window keeps its last targets: nothing is shown anyway.
+        if ((w <= 0 || h <= 0) && hasTargets) return;
         var box = Letterbox.Fit(w, h, VirtualWidth, VirtualHeight);
-        int tw = Math.Max(1, (int)MathF.Round(box.Width)), th = Math.Max(1, (int)MathF.Round(box.Height));
-        // A minimised window keeps its last target: nothing is shown anyway.
-        if (w <= 0 || h <= 0) { if (hasTarget) return; }
         Box = box;
-        if (hasTarget && target.Texture.Width == tw && target.Texture.Height == th) return;
-        if (hasTarget) RL.UnloadRenderTexture(target);
-        target = RL.LoadRenderTexture(tw, th);
-        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        hasTarget = true;
+        int fw = Math.Max(1, (int)MathF.Round(box.Width)), fh = Math.Max(1, (int)MathF.Round(box.Height));
+        if (hasTargets && frame.Texture.Width == fw && frame.Texture.Height == fh) return;
+        UnloadTargets();
+        canvas = RL.LoadRenderTexture(fw * SuperSample, fh * SuperSample);
+        frame = RL.LoadRenderTexture(fw, fh);
+        RL.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+        RL.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
+        hasTargets = true;
+    }
+
+    private void UnloadTargets()
+    {
+        if (!hasTargets) return;
+        RL.UnloadRenderTexture(canvas);
+        RL.UnloadRenderTexture(frame);
+        hasTargets = false;
     }
 
     public void Dispose()
     {
         Fonts.Dispose();
-        if (hasTarget) RL.UnloadRenderTexture(target);
+        UnloadTargets();
         RL.CloseWindow();
     }
 }

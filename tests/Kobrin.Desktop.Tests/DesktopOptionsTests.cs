@@ -14,7 +14,9 @@ public class DesktopOptionsTests
         Assert.Equal(30, o.ExitAfter);
         Assert.Equal("d", o.DataDir);
         Assert.False(o.Headless);
+        Assert.False(o.PauseOnFocusLoss);
         Assert.True(DesktopOptions.Parse(["--headless"], out _)!.Headless);
+        Assert.True(DesktopOptions.Parse(["--pause-on-focus-loss"], out _)!.PauseOnFocusLoss);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Kobrin.Client.ServerLink;
 using Kobrin.Engine;
 
 namespace Kobrin.Client.Presentation;
@@ -53,7 +54,14 @@ public sealed class PrefabsPopupHandler : SingletonService<PrefabsPopupHandler>
     {
         SetBackground(false);
         if (stackPopupos is not { } stack) return;
-        for (int count = stack.Count; count > 0; count--) stack.Pop().Destroy();
+        int count = stack.Count;
+        GameLog.LogMessage("====hideall====" + count);
+        for (; count > 0; count--)
+        {
+            var popup = stack.Pop();
+            GameLog.LogMessage("===from stack===" + popup.Name);
+            popup.Destroy();
+        }
     }
 
     public int getPopupCount() => stackPopupos?.Count ?? 0;
@@ -77,6 +85,7 @@ public sealed class PrefabsPopupHandler : SingletonService<PrefabsPopupHandler>
     public NetworkLost? InstantiateNetworkLostPrefab(bool isNetworkLost)
     {
         if (stackPopupos is null) return null;
+        GameLog.LogMessage("popup count: " + stackPopupos.Count);
         return OpenPopup<NetworkLost>(playSound: false, setUp: popup =>
         {
             if (!isNetworkLost) popup.ShowNetworkConnecting();
