@@ -42,6 +42,9 @@ public sealed class ScriptedServer : IAsyncDisposable
     public ConcurrentQueue<SeenRequest> Requests { get; } = new();
     public int SocketsAccepted;
 
+    /// <summary>A reply status that tears the connection down instead of answering.</summary>
+    public const int DropConnection = -1;
+
     /// <summary>Answers a REST request with a status and body; the path is relative to the REST base.</summary>
     public Func<string, SeenRequest, Task<(int status, string body)>> Reply { get; set; } =
         (path, _) => Task.FromResult(path == "splash/health/" ? (200, "{}") : (404, ""));
@@ -102,6 +105,11 @@ public sealed class ScriptedServer : IAsyncDisposable
         Requests.Enqueue(seen);
         var relative = path.StartsWith(RestPrefix, StringComparison.Ordinal) ? path[RestPrefix.Length..] : path;
         var (status, reply) = await Reply(relative, seen);
+        if (status == DropConnection)
+        {
+            context.Abort();
+            return;
+        }
         context.Response.StatusCode = status;
         context.Response.ContentType = "application/json";
         await context.Response.WriteAsync(reply);
@@ -141,7 +149,8 @@ public sealed class ServerSocket
 
     public bool TryReceive(out string? text) => received.Reader.TryRead(out text);
 
-    public Task CloseAsync(string reason) => socket.CloseAsync(WebSocketCloseStatus.NormalClosure, reason, CancellationToken.None);
+    /// <summary>Starts the close handshake; the receive loop takes the client's answer.</summary>
+    public Task CloseAsync(string reason) => socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, reason, CancellationToken.None);
 
     internal async Task Run()
     {
