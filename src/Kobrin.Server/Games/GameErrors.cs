@@ -1,4 +1,5 @@
 using Kobrin.Protocol.Game;
+using Kobrin.Server.Http;
 
 namespace Kobrin.Server.Games;
 
@@ -21,4 +22,8 @@ public static class GameErrors
     public const string ServerFault = "ER33099";
 
     public static ErrorData Of(string code, string message) => new(code, message);
+
+    /// <summary>A refusal that answers no particular request: {"type": "error" or "authentication", "error": {…}}.</summary>
+    public static object Envelope(string code, string message, string type = "error") =>
+        new ErrorEnvelope { type = type, error = new ErrorBody { code = code, message = message } };
 }

@@ -1,0 +1,359 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Kobrin.Protocol.Game;
+using Kobrin.Server.Games.Storage;
+using Kobrin.Server.Hosting;
+using Microsoft.Extensions.Options;
+
+namespace Kobrin.Server.Games;
+
+/// <summary>
+/// One writer per game: every message of one player's game in one tournament runs under that game's lock,
+/// reads the game (kept in memory, rebuilt from its rows when missing), asks <see cref="GameLogic"/> what
+/// happens, stores the change and only then answers. A failed store leaves the game as it was.
+/// </summary>
+public sealed class GameHub(
+    GameStore store, GameDealer dealer, IOptions<GameSettings> options, IOptions<KobrinOptions> kobrin, TimeProvider clock, ILogger<GameHub> log)
+{
+    private readonly GameSettings _settings = options.Value;
+    private readonly ConcurrentDictionary<(long User, int Tournament), GameSlot> _slots = new();
+
+    private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    public Task<InitGameResponse> InitAsync(long userId, InitGameRequest request) =>
+        WithSlotAsync(userId, request.tournament_id, async slot =>
+        {
+            var tournament = await store.TournamentAsync(request.tournament_id);
+            if (tournament is null || (request.tournament_template_id != 0 && request.tournament_template_id != tournament.TemplateId))
+                return InitError(GameErrors.TournamentNotLive, "This tournament could not be found");
+
+            var running = await CurrentAsync(slot, userId, request.tournament_id, running: true);
+            if (running is { Status: GameStatus.Running })
+                return new InitGameResponse { data = new InitGameData { game = GameLogic.SetUp(running, Now) } };
+
+            if (!string.IsNullOrEmpty(request.session_id))
+            {
+                var named = await store.BySessionAsync(request.session_id);
+                if (named is not null && named.UserId != userId)
+                    return InitError(GameErrors.NotYourGame, "This game belongs to another player");
+                if (named is { Status: GameStatus.Ended } && named.TournamentId == request.tournament_id)
+                    return await ResultOnInitAsync(slot, named, tournament);
+            }
+            // A game that ended while the player was away shows its result before a new entry is charged.
+            if (running is { Status: GameStatus.Ended, ResultDelivered: false })
+                return await ResultOnInitAsync(slot, running, tournament);
+
+            if (!tournament.IsLive(Now))
+                return InitError(GameErrors.TournamentNotLive, "This tournament is not open for entries now");
+            if (!await store.TierUnlockedAsync(userId, tournament.Tier))
+                return InitError(GameErrors.TournamentNotLive, "This tournament is still locked for you");
+
+            NewGameEntry entry;
+            if (tournament.EnableAd)
+            {
+                var adProof = AdWatchProof.Verify(request.ad, kobrin.Value.AdsKey);
+                var refusal = AdRefusal(request.ad, adProof, tournament.TemplateId);
+                if (refusal is not null)
+                    return InitError(GameErrors.AdProofRefused, refusal);
+                // The digest names the proof: the same record always signs to the same digest.
+                entry = new NewGameEntry(0, 0, request.ad![(request.ad!.IndexOf('!') + 1)..],
+                    long.Parse(adProof!.watch_ad_callback_time!, CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                entry = new NewGameEntry(tournament.EntryFeeType, tournament.EntryFeeAmount, null, 0);
+            }
+
+            var game = NewGame(userId, tournament);
+            var outcome = await store.CreateAsync(game, entry, tournament.MaxEntriesPerUser, Now);
+            if (outcome.ErrorCode is not null)
+                return InitError(outcome.ErrorCode, outcome.ErrorMessage!);
+            // Another server instance created the running game first: resume that one.
+            slot.Game = outcome.Game ?? await store.RunningAsync(userId, request.tournament_id);
+            return slot.Game is null
+                ? InitError(GameErrors.ServerFault, "The game could not be started, please try again")
+                : new InitGameResponse { data = new InitGameData { game = GameLogic.SetUp(slot.Game, Now) } };
+        });
+
+    public Task<Diceselectionconfirmation> SelectAsync(long userId, DiceSelectionRequest request) =>
+        WithSlotAsync(userId, request.tournament_id, async slot =>
+        {
+            var game = await CurrentAsync(slot, userId, request.tournament_id, running: true);
+            if (game is null)
+                return new Diceselectionconfirmation { error = GameErrors.Of(GameErrors.GameOver, "No game is running") };
+            var dice = new DiceData { id = request.id, index = request.index, dice_number = request.dice_number, sync_time = request.sync_time };
+            var verdict = GameLogic.Select(game, dice, request.turnNumber, Now, _settings.ClockGraceMs);
+            if (verdict.Error is not null)
+            {
+                log.LogInformation("Selection refused in game {Session}: {Code} {Message}", game.SessionId, verdict.Error.code, verdict.Error.message);
+                return new Diceselectionconfirmation { error = verdict.Error };
+            }
+            if (verdict.IsNew)
+            {
+                await store.SaveSelectionsAsync(verdict.Session, [verdict.Selection!]);
+                slot.Game = verdict.Session;
+            }
+            var s = verdict.Selection!;
+            var after = slot.Game!;
+            return new Diceselectionconfirmation
+            {
+                data = new DiceSelectionData
+                {
+                    message = s.IsSkip ? "Move skipped" : "Dice selected",
+                    dice_number = s.Value,
+                    index = s.Index,
+                    score = after.Score,
+                    total_moves = Math.Max(0, after.MovesLeft),
+                    current_skip_count = after.Skips,
+                    status = DiceData.ValidStatus,
+                    turnNumber = s.TurnNumber,
+                    sync_time = s.SyncTime,
+                },
+            };
+        });
+
+    public Task<DiceTrainResponse> TrainAsync(long userId, DiceTrainRequest request) =>
+        WithSlotAsync(userId, request.tournament_id, async slot =>
+        {
+            var game = await CurrentAsync(slot, userId, request.tournament_id, running: true);
+            if (game is not { Status: GameStatus.Running })
+                return new DiceTrainResponse { error = GameErrors.Of(GameErrors.GameOver, "No game is running") };
+            var count = GameLogic.RefillCount(game, _settings.RefillSize, _settings.MaxTrainAhead);
+            var values = dealer.Dice(game.Rules, count);
+            var first = game.Train.Count + 1;
+            if (values.Count > 0)
+            {
+                var next = GameLogic.Refill(game, values);
+                await store.SaveDiceAsync(next, first, values);
+                slot.Game = next;
+            }
+            return new DiceTrainResponse
+            {
+                data = new DiceTrainData { dice_dep = [.. values.Select((v, i) => new DiceNumber { number = v, index = first + i })] },
+            };
+        });
+
+    public Task<StartTimeResponse> LetsPlayAsync(long userId, StartTimeRequest request) =>
+        WithSlotAsync(userId, request.tournament_id, async slot =>
+        {
+            var now = Now;
+            var game = await CurrentAsync(slot, userId, request.tournament_id, running: true);
+            if (game is { Status: GameStatus.Running, StartedAtMs: null })
+            {
+                var next = game with { StartedAtMs = now };
+                await store.SaveStateAsync(next);
+                slot.Game = game = next;
+            }
+            return new StartTimeResponse
+            {
+                data = new StartTimeData
+                {
+                    game_start_time = game?.StartedAtMs ?? now,
+                    server_received_time = now,
+                    delay_time = request.start_time > 0 ? now - request.start_time : 0,
+                    delay_time_unit = "ms",
+                    last_sync_time = game is { Selections.Count: > 0 } ? game.Selections[^1].SyncTime : request.start_time,
+                },
+            };
+        });
+
+    /// <summary>
+    /// Settles the time spent away against the bonus time. A player with no bonus time left is shown the
+    /// time-up popup and leaves, so the game ends here too instead of lingering until its clock runs out.
+    /// </summary>
+    public Task<BonusTimeResponse> BonusTimeAsync(long userId, BonusTimeRequest request) =>
+        WithSlotAsync(userId, request.tournament_id, async slot =>
+        {
+            var game = await CurrentAsync(slot, userId, request.tournament_id, running: true);
+            if (game is not { Status: GameStatus.Running })
+                return new BonusTimeResponse { error = GameErrors.Of(GameErrors.GameOver, "No game is running") };
+            if (game.BonusUsedMs >= game.Rules.TotalBonusTimeMs)
+            {
+                var ended = GameLogic.End(game, GameEndReasons.BonusUsed, Now);
+                await store.SaveStateAsync(ended);
+                slot.Game = game = ended;
+            }
+            return new BonusTimeResponse
+            {
+                data = new BonusTimeData { total_bonus_time = game.Rules.TotalBonusTimeMs, bonus_time_used = game.BonusUsedMs },
+            };
+        });
+
+    public Task<BulkDiceSelectionResponse> BulkAsync(long userId, BulkDiceSelectionRequest request) =>
+        WithSlotAsync(userId, request.tournament_id, async slot =>
+        {
+            var game = await CurrentAsync(slot, userId, request.tournament_id, running: false);
+            var outcome = BulkReplay.Classify(game, request.dice ?? [], Now, _settings.ClockGraceMs);
+            if (outcome.Accepted.Count > 0)
+            {
+                await store.SaveSelectionsAsync(outcome.Session!, outcome.Accepted);
+                slot.Game = outcome.Session;
+            }
+            if (outcome.Response.data!.corrupted!.data!.Count > 0)
+                log.LogWarning("Replay for game {Session} held {Count} corrupted selections", game?.SessionId, outcome.Response.data.corrupted.data.Count);
+            return outcome.Response;
+        });
+
+    /// <summary>Ends the game; the result is the server's own replay, whatever score the client sends.</summary>
+    public Task<object[]> SubmitAsync(long userId, SubmitGameScoreRequest request) =>
+        WithSlotAsync<object[]>(userId, request.tournament_id, async slot =>
+        {
+            var game = await CurrentAsync(slot, userId, request.tournament_id, running: false);
+            if (!string.IsNullOrEmpty(request.session_id) && game?.SessionId != request.session_id)
+            {
+                var named = await store.BySessionAsync(request.session_id);
+                if (named is not null && named.UserId != userId)
+                    return [GameErrors.Envelope(GameErrors.NotYourGame, "This game belongs to another player")];
+                game = named is not null && named.TournamentId == request.tournament_id ? named : null;
+            }
+            if (game is null)
+                return [new GameEndResponse { error = GameErrors.Of(GameErrors.NoGame, "No game was found") }];
+
+            var ended = GameLogic.End(game, GameEndReasons.Submitted, Now);
+            if (request.score != ended.Score)
+                log.LogWarning("Game {Session}: submitted score {Submitted} differs from the replayed {Score}; the replay stands",
+                    ended.SessionId, request.score, ended.Score);
+            ended = ended with { SubmittedScore = ended.SubmittedScore ?? request.score, ResultDelivered = true };
+            if (ended != game)
+                await store.SaveStateAsync(ended);
+            if (slot.Game?.SessionId == ended.SessionId)
+                slot.Game = ended;
+            return [new SubmitGameScoreResponse { message = "Score received" }, await ResultAsync(ended)];
+        });
+
+    /// <summary>The result of one of the player's games; a game of another player is reported as not found.</summary>
+    public async Task<GameEndResponse> ResultBySessionAsync(long userId, string? sessionId)
+    {
+        var game = string.IsNullOrEmpty(sessionId) || sessionId.Length > 64 ? null : await store.BySessionAsync(sessionId);
+        if (game is null || game.UserId != userId)
+            return new GameEndResponse { error = GameErrors.Of(GameErrors.NoGame, "No game was found") };
+        return await WithSlotAsync(userId, game.TournamentId, async slot =>
+        {
+            var current = await CurrentAsync(slot, userId, game.TournamentId, running: false);
+            if (current?.SessionId == sessionId)
+                game = current;
+            if (game.Status != GameStatus.Ended)
+                return new GameEndResponse { error = GameErrors.Of(GameErrors.GameOver, "The game is still running") };
+            if (!game.ResultDelivered)
+            {
+                game = game with { ResultDelivered = true };
+                await store.SaveStateAsync(game);
+                if (slot.Game?.SessionId == game.SessionId)
+                    slot.Game = game;
+            }
+            return await ResultAsync(game);
+        });
+    }
+
+    /// <summary>The socket of this game went away: the time until the player is back is charged to the bonus time.</summary>
+    public Task AwayAsync(long userId, int tournamentId) =>
+        WithSlotAsync(userId, tournamentId, async slot =>
+        {
+            if (slot.Game is not { Status: GameStatus.Running } game)
+                return 0;
+            var away = GameLogic.GoAway(game, Now);
+            if (away != game)
+            {
+                await store.SaveStateAsync(away);
+                slot.Game = away;
+            }
+            return 0;
+        });
+
+    private async Task<T> WithSlotAsync<T>(long userId, int tournamentId, Func<GameSlot, Task<T>> work)
+    {
+        var slot = _slots.GetOrAdd((userId, tournamentId), _ => new GameSlot());
+        await slot.Lock.WaitAsync();
+        try
+        {
+            return await work(slot);
+        }
+        catch
+        {
+            // The stored rows are the truth: after any failure the game is read back from them.
+            slot.Game = null;
+            throw;
+        }
+        finally
+        {
+            slot.Lock.Release();
+        }
+    }
+
+    /// <summary>
+    /// The player's game in the tournament as it stands now: a running one, else (when allowed) the newest one.
+    /// The player is back, so time away is settled; a clock that ran out ends the game.
+    /// </summary>
+    private async Task<GameSession?> CurrentAsync(GameSlot slot, long userId, int tournamentId, bool running)
+    {
+        var game = slot.Game is { Status: GameStatus.Running } ? slot.Game : await store.RunningAsync(userId, tournamentId);
+        game ??= running ? null : slot.Game ?? await store.LatestAsync(userId, tournamentId);
+        if (game is null)
+        {
+            // For a resume, an ended game whose result the player never saw still counts.
+            var latest = await store.LatestAsync(userId, tournamentId);
+            return latest is { ResultDelivered: false } ? latest : null;
+        }
+        var now = Now;
+        var next = GameLogic.Return(GameLogic.ExpireIfDue(game, now, _settings.ClockGraceMs), now);
+        if (next != game)
+            await store.SaveStateAsync(next);
+        slot.Game = next;
+        return next;
+    }
+
+    private async Task<InitGameResponse> ResultOnInitAsync(GameSlot slot, GameSession game, TournamentForGame tournament)
+    {
+        if (!game.ResultDelivered)
+        {
+            game = game with { ResultDelivered = true };
+            await store.SaveStateAsync(game);
+            if (slot.Game?.SessionId == game.SessionId)
+                slot.Game = game;
+        }
+        return new InitGameResponse { data = new InitGameData { result = (await ResultAsync(game, tournament)).data } };
+    }
+
+    private async Task<GameEndResponse> ResultAsync(GameSession game, TournamentForGame? tournament = null)
+    {
+        tournament ??= await store.TournamentAsync(game.TournamentId);
+        var max = tournament?.MaxEntriesPerUser ?? -1;
+        var left = max < 0 ? -1 : Math.Max(0, max - await store.EntriesAsync(game.UserId, game.TournamentId));
+        return new GameEndResponse { data = GameLogic.Result(game, left, await store.RankAsync(game.TournamentId, game.UserId)) };
+    }
+
+    private GameSession NewGame(long userId, TournamentForGame tournament)
+    {
+        var rules = dealer.Rules(tournament.GameRules());
+        var board = dealer.Board();
+        var train = dealer.Dice(rules, Math.Min(_settings.InitialTrainSize, rules.TotalMoves + _settings.MaxTrainAhead));
+        return new GameSession(GameDealer.NewSessionId(), userId, tournament.Id, tournament.TemplateId, rules, board, board,
+            [.. train], [], Now, null, 0, null, GameStatus.Running, null, null, null, false);
+    }
+
+    private string? AdRefusal(string? raw, AdWatchRecord? proof, int templateId)
+    {
+        if (string.IsNullOrEmpty(raw))
+            return "This entry needs a watched ad";
+        if (proof is null)
+            return "The ad-watch proof is not valid";
+        if (!proof.watch_ad)
+            return "The ad was not watched to the end";
+        if (proof.template_id != templateId.ToString(CultureInfo.InvariantCulture))
+            return "The ad was watched for another tournament";
+        if (!long.TryParse(proof.watch_ad_callback_time, NumberStyles.None, CultureInfo.InvariantCulture, out var at))
+            return "The ad-watch time is not readable";
+        var age = Now - at;
+        if (age > _settings.AdProofMaxAgeSeconds * 1000L || age < -60_000)
+            return "The ad was watched too long ago";
+        return null;
+    }
+
+    private static InitGameResponse InitError(string code, string message) => new() { error = GameErrors.Of(code, message) };
+
+    private sealed class GameSlot
+    {
+        public readonly SemaphoreSlim Lock = new(1, 1);
+        public GameSession? Game;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Net.WebSockets;
+using System.Text.Json;
+using Kobrin.Protocol;
+using Kobrin.Protocol.Game;
+using Kobrin.Server.Auth;
+using Microsoft.Extensions.Options;
+
+namespace Kobrin.Server.Games;
+
+/// <summary>
+/// One game socket. It carries no credentials of its own: every message is authenticated by its
+/// "access_token", and the socket belongs to the first player who authenticates on it. Frames are read one at
+/// a time and answered in order; a bad frame (too big, not JSON, unknown type, wrong members) gets an error
+/// answer and the connection stays up.
+/// </summary>
+public sealed class GameSocketHandler(GameHub hub, AccessTokens tokens, IOptions<GameSettings> options, ILogger<GameSocketHandler> log)
+{
+    private static readonly JsonSerializerOptions ReplyJson = new(WireJson.Options)
+    {
+        DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
+    };
+
+    public async Task RunAsync(WebSocket socket, CancellationToken ct)
+    {
+        var connection = new Connection();
+        var buffer = new byte[options.Value.MaxFrameBytes];
+        try
+        {
+            await SendAsync(socket, new StartGameResponse { data = new StartGameData { message = "Connected to the game server" } }, ct);
+            while (socket.State == WebSocketState.Open)
+            {
+                var frame = await ReceiveAsync(socket, buffer, ct);
+                if (frame.Closed)
+                    break;
+                object[] replies = frame.TooLarge
+                    ? [Refuse("A message may not exceed " + buffer.Length + " bytes", GameErrors.FrameTooLarge)]
+                    : frame.Binary
+                        ? [Refuse("Messages are JSON text frames", GameErrors.BadRequest)]
+                        : await HandleAsync(connection, buffer.AsMemory(0, frame.Length));
+                foreach (var reply in replies)
+                    await SendAsync(socket, reply, ct);
+            }
+            if (socket.State == WebSocketState.CloseReceived)
+                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, ct);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+        {
+            log.LogInformation("Game socket ended: {Reason}", e.Message);
+        }
+        finally
+        {
+            if (connection.UserId is { } user && connection.TournamentId is { } tournament)
+                await hub.AwayAsync(user, tournament);
+        }
+    }
+
+    private async Task<object[]> HandleAsync(Connection connection, ReadOnlyMemory<byte> text)
+    {
+        string? type;
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            type = document.RootElement.ValueKind == JsonValueKind.Object
+                && document.RootElement.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
+                ? t.GetString() : null;
+        }
+        catch (JsonException)
+        {
+            return [Refuse("The message is not JSON", GameErrors.BadRequest)];
+        }
+        if (type is null)
+            return [Refuse("The message has no \"type\"", GameErrors.BadRequest)];
+        try
+        {
+            return type switch
+            {
+                InitGameRequest.Kind => await AsPlayerAsync<InitGameRequest>(connection, text, r => r.access_token, r => r.tournament_id,
+                    async (user, r) => [await hub.InitAsync(user, r)]),
+                DiceSelectionRequest.Kind => await AsPlayerAsync<DiceSelectionRequest>(connection, text, r => r.access_token, r => r.tournament_id,
+                    async (user, r) => [await hub.SelectAsync(user, r)]),
+                DiceTrainRequest.Kind => await AsPlayerAsync<DiceTrainRequest>(connection, text, r => r.access_token, r => r.tournament_id,
+                    async (user, r) => [await hub.TrainAsync(user, r)]),
+                StartTimeRequest.Kind => await AsPlayerAsync<StartTimeRequest>(connection, text, r => r.access_token, r => r.tournament_id,
+                    async (user, r) => [await hub.LetsPlayAsync(user, r)]),
+                BulkDiceSelectionRequest.Kind => await AsPlayerAsync<BulkDiceSelectionRequest>(connection, text, r => r.access_token, r => r.tournament_id,
+                    async (user, r) => [await hub.BulkAsync(user, r)]),
+                BonusTimeRequest.Kind => await AsPlayerAsync<BonusTimeRequest>(connection, text, r => r.access_token, r => r.tournament_id,
+                    async (user, r) => [await hub.BonusTimeAsync(user, r)]),
+                SubmitGameScoreRequest.Kind => await AsPlayerAsync<SubmitGameScoreRequest>(connection, text, r => r.access_token, r => r.tournament_id,
+                    (user, r) => hub.SubmitAsync(user, r)),
+                _ => [Refuse("Unknown message type", GameErrors.UnknownType)],
+            };
+        }
+        catch (JsonException e)
+        {
+            return [Refuse($"The \"{type}\" message is malformed: {e.Message}", GameErrors.BadRequest)];
+        }
+        catch (Exception e)
+        {
+            log.LogError(e, "Game message {Type} failed", type);
+            return [Refuse("Something went wrong on our side, please try again", GameErrors.ServerFault)];
+        }
+    }
+
+    private async Task<object[]> AsPlayerAsync<T>(
+        Connection connection, ReadOnlyMemory<byte> text, Func<T, string?> token, Func<T, int> tournament, Func<long, T, Task<object[]>> handle)
+        where T : class
+    {
+        var request = JsonSerializer.Deserialize<T>(text.Span, WireJson.Options)
+            ?? throw new JsonException("null message");
+        var check = await tokens.AuthenticateAsync(token(request));
+        if (check.Error is { } refused)
+            return [GameErrors.Envelope(refused.Code, refused.Message, refused.Type)];
+        if (connection.UserId is { } bound && bound != check.UserId)
+            return [Refuse("This connection belongs to another player", GameErrors.NotYourGame)];
+        connection.UserId = check.UserId;
+        connection.TournamentId = tournament(request);
+        return await handle(check.UserId, request);
+    }
+
+    private object Refuse(string message, string code)
+    {
+        log.LogInformation("Game socket refused a frame: {Code} {Message}", code, message);
+        return GameErrors.Envelope(code, message);
+    }
+
+    private static Task SendAsync(WebSocket socket, object reply, CancellationToken ct) =>
+        socket.SendAsync(JsonSerializer.SerializeToUtf8Bytes(reply, reply.GetType(), ReplyJson), WebSocketMessageType.Text, true, ct);
+
+    /// <summary>Reads one message into the buffer; a message that does not fit is read to its end and reported too large.</summary>
+    private static async Task<Frame> ReceiveAsync(WebSocket socket, byte[] buffer, CancellationToken ct)
+    {
+        var length = 0;
+        var tooLarge = false;
+        byte[]? scratch = null;
+        while (true)
+        {
+            var intoBuffer = !tooLarge && length < buffer.Length;
+            var target = intoBuffer ? buffer.AsMemory(length) : (scratch ??= new byte[4096]);
+            var result = await socket.ReceiveAsync(target, ct);
+            if (result.MessageType == WebSocketMessageType.Close)
+                return new Frame(0, false, false, true);
+            if (intoBuffer)
+                length += result.Count;
+            else if (result.Count > 0)
+                tooLarge = true;
+            if (result.EndOfMessage)
+                return new Frame(length, tooLarge, result.MessageType == WebSocketMessageType.Binary, false);
+        }
+    }
+
+    private readonly record struct Frame(int Length, bool TooLarge, bool Binary, bool Closed);
+
+    private sealed class Connection
+    {
+        public long? UserId;
+        public int? TournamentId;
+    }
+}

@@ -1,0 +1,45 @@
+using Kobrin.Server.Games.Storage;
+using Kobrin.Server.Http;
+
+namespace Kobrin.Server.Games;
+
+/// <summary>The game server: the game socket and the result of a game over REST.</summary>
+public static class GamesApi
+{
+    public static WebApplicationBuilder AddGames(this WebApplicationBuilder builder)
+    {
+        builder.Services.AddOptions<GameSettings>().BindConfiguration("Kobrin:Games");
+        builder.Services.AddSingleton(services => new GameDealer(services.GetRequiredService<Microsoft.Extensions.Options.IOptions<GameSettings>>().Value));
+        builder.Services.AddSingleton<GameWriter>();
+        builder.Services.AddSingleton<GameStore>();
+        builder.Services.AddSingleton<GameHub>();
+        builder.Services.AddSingleton<GameSocketHandler>();
+        return builder;
+    }
+
+    /// <summary>The socket at "game/ws"; WebSocket pings are answered by the server's WebSocket layer, which also pings idle clients.</summary>
+    public static WebApplication MapGameSocket(this WebApplication app)
+    {
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+        app.Map("/game/ws", async (HttpContext http, GameSocketHandler handler) =>
+        {
+            if (!http.WebSockets.IsWebSocketRequest)
+                return Results.BadRequest();
+            using var socket = await http.WebSockets.AcceptWebSocketAsync();
+            await handler.RunAsync(socket, http.RequestAborted);
+            return Results.Empty;
+        });
+        return app;
+    }
+
+    public static RouteGroupBuilder MapGamesApi(this RouteGroupBuilder api)
+    {
+        var user = api.MapGroup("user/game").RequireUser();
+        user.MapGet("result", async (HttpContext http, GameHub hub, string? session_id) =>
+        {
+            var result = await hub.ResultBySessionAsync(http.CurrentUser().UserId, session_id);
+            return Envelope.Reply(result);
+        });
+        return api;
+    }
+}

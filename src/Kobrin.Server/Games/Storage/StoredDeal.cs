@@ -1,0 +1,11 @@
+using Kobrin.Protocol.Game;
+
+namespace Kobrin.Server.Games.Storage;
+
+/// <summary>What a game was dealt, kept as JSON in games.state; the train and selections have rows of their own.</summary>
+public sealed class StoredDeal
+{
+    public GameRules? rules;
+    public List<Puck>? enemies;
+    public AdditionalPucks? additional;
+}
