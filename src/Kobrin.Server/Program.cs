@@ -1,4 +1,5 @@
 using Kobrin.Server.Auth;
+using Kobrin.Server.Games;
 using Kobrin.Server.Hosting;
 using Kobrin.Server.Http;
 using Kobrin.Server.Lobby;
@@ -32,6 +33,7 @@ public static class Program
         builder.AddProfile();
         builder.AddSplash();
         builder.AddLobby();
+        builder.AddGames();
     }
 
     public static void MapEndpoints(WebApplication app)
@@ -42,6 +44,8 @@ public static class Program
         api.MapAuthApi();
         api.MapProfileApi();
         api.MapLobbyApi();
+        api.MapGamesApi();
+        app.MapGameSocket();
     }
 
     /// <summary>Migrates, maps and starts listening; refuses to keep running with an outbox on a public address.</summary>

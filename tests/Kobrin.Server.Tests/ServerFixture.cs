@@ -13,16 +13,28 @@ public sealed class ServerFixture : IAsyncDisposable
 {
     public const string Device = "device-1";
 
-    private ServerFixture(RunningServer server, FakeTimeProvider clock)
+    private readonly KobrinServerOptions _options;
+
+    private ServerFixture(RunningServer server, FakeTimeProvider clock, KobrinServerOptions options)
     {
         Server = server;
         Clock = clock;
+        _options = options;
         Http = new HttpClient { BaseAddress = server.BaseUrl };
     }
 
-    public RunningServer Server { get; }
+    public RunningServer Server { get; private set; }
     public FakeTimeProvider Clock { get; }
-    public HttpClient Http { get; }
+    public HttpClient Http { get; private set; }
+
+    /// <summary>Stops the server and starts a new one on the same data folder and clock, as after a crash.</summary>
+    public async Task RestartAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+        Server = await KobrinServer.StartAsync(_options);
+        Http = new HttpClient { BaseAddress = Server.BaseUrl };
+    }
 
     /// <summary>Starts at 10:00 UTC on a Monday unless told otherwise.</summary>
     public static async Task<ServerFixture> StartAsync(IDictionary<string, string?>? settings = null, DateTimeOffset? now = null)
@@ -35,7 +47,7 @@ public sealed class ServerFixture : IAsyncDisposable
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             options.Settings[key] = value;
-        return new ServerFixture(await KobrinServer.StartAsync(options), clock);
+        return new ServerFixture(await KobrinServer.StartAsync(options), clock, options);
     }
 
     public Task<Reply> PostAsync(string path, string? body, string? token = null, string device = Device, string? apiKey = null) =>

@@ -5,7 +5,10 @@ public sealed record AcceptedSelection(int Seq, int Index, int Value, int PuckId
 {
     public bool IsSkip => Index == 0;
 
-    /// <summary>The same selection sent again: dice by their index and value, skips by their time as well.</summary>
+    /// <summary>
+    /// The same selection sent again (a replay after a lost confirmation): same index, value and time.
+    /// A used index sent with another time is a second use, not a repeat.
+    /// </summary>
     public bool Matches(int index, int value, long syncTime) =>
-        Index == index && Value == value && (Index > 0 || SyncTime == syncTime);
+        Index == index && Value == value && SyncTime == syncTime;
 }

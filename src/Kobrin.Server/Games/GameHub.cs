@@ -224,14 +224,13 @@ public sealed class GameHub(
     /// <summary>The result of one of the player's games; a game of another player is reported as not found.</summary>
     public async Task<GameEndResponse> ResultBySessionAsync(long userId, string? sessionId)
     {
-        var game = string.IsNullOrEmpty(sessionId) || sessionId.Length > 64 ? null : await store.BySessionAsync(sessionId);
-        if (game is null || game.UserId != userId)
+        var stored = string.IsNullOrEmpty(sessionId) || sessionId.Length > 64 ? null : await store.BySessionAsync(sessionId);
+        if (stored is null || stored.UserId != userId)
             return new GameEndResponse { error = GameErrors.Of(GameErrors.NoGame, "No game was found") };
-        return await WithSlotAsync(userId, game.TournamentId, async slot =>
+        return await WithSlotAsync(userId, stored.TournamentId, async slot =>
         {
-            var current = await CurrentAsync(slot, userId, game.TournamentId, running: false);
-            if (current?.SessionId == sessionId)
-                game = current;
+            var current = await CurrentAsync(slot, userId, stored.TournamentId, running: false);
+            var game = current is not null && current.SessionId == sessionId ? current : stored;
             if (game.Status != GameStatus.Ended)
                 return new GameEndResponse { error = GameErrors.Of(GameErrors.GameOver, "The game is still running") };
             if (!game.ResultDelivered)

@@ -44,6 +44,7 @@ public class GameLogicTests
         Assert.Same(game, again.Session);
         Assert.Equal(3, game.Score);
         Assert.Equal(9, game.MovesLeft);
+        Assert.Equal(GameErrors.InvalidSelection, GameLogic.Select(game, Dice(1, 3, sync: 6), 2, T0 + 2, Grace).Error?.code);
     }
 
     [Fact]
