@@ -37,6 +37,20 @@ public class FrameOrderTests
         Assert.Equal(["draw"], log);
     }
 
+    [Fact]
+    public void AFrameCannotBeRunFromInsideAFrame()
+    {
+        var (host, _) = TestScene.Start();
+        host.ThrowOnError = false;
+        host.Dispatcher.Post(() => host.Tick(0.1));
+
+        host.Frame();
+        host.Frame();
+
+        Assert.Contains("inside a frame", Assert.Single(host.Errors).InnerException!.Message);
+        Assert.Equal(3, host.Clock.FrameCount);
+    }
+
     private static IEnumerator<Wait> LogAfterOneFrame(List<string> log)
     {
         yield return Wait.Frame;

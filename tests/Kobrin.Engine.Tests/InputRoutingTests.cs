@@ -49,6 +49,24 @@ public class InputRoutingTests
     }
 
     [Fact]
+    public void GoingToTheBackgroundCancelsAPressSoItNeverBecomesAClick()
+    {
+        var log = new List<string>();
+        var (host, scene) = TestScene.Start();
+        scene.Add(new Probe(log, "button"));
+        host.Input.SetPointer(new Vector2(10, 10), true);
+        host.Frame();
+
+        host.Pause();
+        host.Input.SetPointer(new Vector2(10, 10), false);
+        host.Frame();
+        host.Resume();
+        host.Frame();
+
+        Assert.Equal(["button:down", "button:cancel"], log);
+    }
+
+    [Fact]
     public void TheBackKeyIsSeenForExactlyOneFrame()
     {
         var (host, scene) = TestScene.Start();

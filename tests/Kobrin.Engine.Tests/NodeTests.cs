@@ -92,6 +92,32 @@ public class NodeTests
         Assert.Same(a, b.Parent);
     }
 
+    [Fact]
+    public void ActivityChangesReachTheNodesWhoseEffectiveStateChanged()
+    {
+        var log = new List<string>();
+        var popup = new ActivityWatcher("popup", log);
+        var ticker = popup.Add(new ActivityWatcher("ticker", log));
+        var hidden = popup.Add(new ActivityWatcher("hidden", log) { Active = false });
+        var root = new Node("root");
+
+        root.Add(popup);
+        popup.Active = false;
+        popup.Active = true;
+        hidden.Active = true;
+        root.Active = false;
+        root.Active = true;
+        ticker.Destroy();
+
+        Assert.Equal(["hidden:False", "popup:False", "ticker:False", "popup:True", "ticker:True", "hidden:True",
+            "popup:False", "ticker:False", "hidden:False", "popup:True", "ticker:True", "hidden:True", "ticker:False"], log);
+    }
+
+    private sealed class ActivityWatcher(string name, List<string> log) : Node(name)
+    {
+        protected override void OnActiveInHierarchyChanged(bool active) => log.Add($"{Name}:{active}");
+    }
+
     private sealed class Recorder(string name, List<string> visited) : Node(name)
     {
         public Action? OnUpdate { get; init; }

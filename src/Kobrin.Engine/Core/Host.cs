@@ -12,6 +12,7 @@ public class Host
 
     private readonly InputRouter router = new();
     private bool resumedSinceLastFrame;
+    private bool inFrame;
 
     public Host(TimeProvider time, IRenderer renderer, IAudio audio)
     {
@@ -57,6 +58,8 @@ public class Host
     {
         if (IsPaused) return;
         IsPaused = true;
+        // A press in progress cannot finish while away; it must not come back as a click or a drag.
+        router.CancelPointer();
         Paused?.Invoke();
     }
 
@@ -73,6 +76,15 @@ public class Host
     /// runs: no input, posted work, routines or updates, and frame time stands still.
     /// </summary>
     public void Tick(double dt)
+    {
+        if (inFrame) throw new InvalidOperationException("Tick was called from inside a frame");
+        inFrame = true;
+        try { RunFrame(dt); }
+        finally { inFrame = false; }
+        OnFrameEnd();
+    }
+
+    private void RunFrame(double dt)
     {
         if (!double.IsFinite(dt) || dt < 0) dt = 0;
         if (IsPaused)
@@ -96,10 +108,9 @@ public class Host
         Scenes.Update(dt);
         Draw();
         Input.EndFrame();
-        OnFrameEnd();
     }
 
-    /// <summary>Runs after every unpaused frame; the headless host uses it to surface errors to the test.</summary>
+    /// <summary>Runs after every frame; the headless host uses it to surface errors to the test.</summary>
     protected virtual void OnFrameEnd() { }
 
     private void Draw()

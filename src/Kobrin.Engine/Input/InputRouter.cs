@@ -40,6 +40,15 @@ internal sealed class InputRouter
         if (Focused is { } focused) Keys(input, focused);
     }
 
+    public void CancelPointer()
+    {
+        if (!pressing) return;
+        if (dragTarget is { IsDestroyed: false } d) d.OnEndDrag(new PointerEvent(lastPosition, Vector2.Zero, pressPosition, false));
+        else if (pressTarget is { IsDestroyed: false } p) p.OnPointerCancel();
+        pressing = dragging = false;
+        pressTarget = dragTarget = hitAtPress = null;
+    }
+
     private static Node? HitTest(Vector2 point, Node? scene, Node overlay) =>
         overlay.HitTest(point) ?? scene?.HitTest(point);
 

@@ -11,20 +11,38 @@ public class Node
     // Index of the child being visited by Update/Draw, kept right when children are added or removed mid-visit.
     private int visiting = -1;
     private Host? attachedHost;
+    private string name;
+    private bool active = true;
 
     public Node(string? name = null)
     {
-        Name = name ?? GetType().Name;
+        this.name = name ?? GetType().Name;
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => name;
+        set => name = value ?? "";
+    }
     public Vector2 Position { get; set; }
     public Vector2 Size { get; set; }
     public Vector2 Anchor { get; set; }
     public Vector2 Pivot { get; set; }
     public Vector2 Scale { get; set; } = Vector2.One;
     public Color Color { get; set; } = Color.White;
-    public bool Active { get; set; } = true;
+
+    /// <summary>Whether the node takes part in frames; an inactive node's subtree is neither updated, drawn nor hit.</summary>
+    public bool Active
+    {
+        get => active;
+        set
+        {
+            if (value == active) return;
+            var before = ActiveInHierarchy;
+            active = value;
+            NotifyIfChanged(before);
+        }
+    }
 
     /// <summary>Takes the parent's size instead of <see cref="Size"/> (full-screen overlays, scene roots' children).</summary>
     public bool FillParent { get; set; }
@@ -87,10 +105,12 @@ public class Node
         for (var n = this; n is not null; n = n.Parent)
             if (ReferenceEquals(n, child)) throw new ArgumentException($"node '{child.Name}' cannot become its own descendant", nameof(child));
         child.Parent?.Remove(child);
+        var before = child.ActiveInHierarchy;
         index = Math.Clamp(index, 0, children.Count);
         children.Insert(index, child);
         if (visiting >= index) visiting++;
         child.Parent = this;
+        child.NotifyIfChanged(before);
         return child;
     }
 
@@ -98,9 +118,11 @@ public class Node
     {
         var index = children.IndexOf(child);
         if (index < 0) return false;
+        var before = child.ActiveInHierarchy;
         children.RemoveAt(index);
         if (visiting >= index) visiting--;
         child.Parent = null;
+        child.NotifyIfChanged(before);
         return true;
     }
 
@@ -121,6 +143,7 @@ public class Node
     public void Destroy()
     {
         if (IsDestroyed) return;
+        if (ActiveInHierarchy) Notify(false);
         Parent?.Remove(this);
         DestroyTree();
     }
@@ -214,6 +237,27 @@ public class Node
             }
         }
         return RaycastTarget && inside ? this : null;
+    }
+
+    /// <summary>
+    /// The node started or stopped taking part in frames because its own <see cref="Active"/>, an ancestor's,
+    /// or its place in the tree changed (a detached node counts as active when its own chain is). Timers that must
+    /// notice time spent hidden hook in here.
+    /// </summary>
+    protected virtual void OnActiveInHierarchyChanged(bool active) { }
+
+    private void NotifyIfChanged(bool before)
+    {
+        var after = ActiveInHierarchy;
+        if (after != before) Notify(after);
+    }
+
+    private void Notify(bool nowActive)
+    {
+        try { OnActiveInHierarchyChanged(nowActive); }
+        catch (Exception e) { Fault(e, "change activity"); }
+        foreach (var c in children)
+            if (c.active) c.Notify(nowActive);
     }
 
     public virtual void Update(double dt) { }
