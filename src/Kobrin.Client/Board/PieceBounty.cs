@@ -1,0 +1,36 @@
+using Kobrin.Engine;
+
+namespace Kobrin.Client.Board;
+
+/// <summary>The enemy's bounty written on its face; the text is built once, when the bounty is set.</summary>
+public sealed class PieceBounty : Node
+{
+    private readonly PlayerPiece piece;
+    private string text = "";
+
+    public PieceBounty(PlayerPiece piece) : base("bounty")
+    {
+        this.piece = piece;
+        Anchor = new Vector2(0.5f, 0.5f);
+        Pivot = new Vector2(0.5f, 0.5f);
+        Size = piece.Size;
+    }
+
+    public string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
+    public override void Draw(IRenderer renderer)
+    {
+        var body = piece.mainImage;
+        if (text.Length == 0 || !body.ShowColour || body.Alpha <= 0) return;
+        var rect = body.WorldRect;
+        var size = rect.Height * (text.Length > 2 ? 0.42f : 0.52f);
+        if (size < 4) return;
+        var measure = renderer.MeasureText(text, size);
+        var at = rect.Center - measure / 2;
+        renderer.DrawText(text, at, size, Color.White.MultiplyAlpha(body.Alpha));
+    }
+}
