@@ -1,3 +1,5 @@
+using System.Numerics;
+using Kobrin.Client.Scenes;
 using Kobrin.Client.Session;
 using Kobrin.Engine;
 
@@ -9,7 +11,7 @@ namespace Kobrin.Client.Board;
 /// </summary>
 public sealed class ApplicationHandler : Scene
 {
-    public const string SceneName = "GameScene";
+    public const string SceneName = SceneNames.Game;
     public const int DiceItems = 9;
 
     private static readonly Color Background = new(28, 36, 92);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kobrin.Engine;
 
 namespace Kobrin.Client.Board;

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Kobrin.Protocol.Board;
 using System.Reflection;
 using System.Text.Json;
 
@@ -63,7 +65,7 @@ public sealed class BoardLayout
     {
         if (Waypoints.Count < 3) throw new InvalidDataException("board layout needs at least three waypoints");
         if (Waypoints[^2].Tag == BoardTags.Base) throw new InvalidDataException("the second-last waypoint must be a track square");
-        foreach (var colour in BoardTags.EnemyColours)
+        foreach (var colour in BoardFacts.EnemyColors)
         {
             if (!Bases.TryGetValue(colour, out var baseName) || Waypoints.All(w => w.Name != baseName))
                 throw new InvalidDataException($"board layout has no base square for {colour}");
@@ -89,24 +91,16 @@ public sealed class BoardLayout
     private static Vector2 ToPoint(float[] p) =>
         p.Length == 2 ? new Vector2(p[0], p[1]) : throw new InvalidDataException("a board point needs two coordinates");
 
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions Options = new();
 
-    private sealed class BoardFile
-    {
-        public int size;
-        public List<SquareFile>? waypoints;
-        public List<SquareFile>? redHome;
-        public Dictionary<string, string>? bases;
-        public Dictionary<string, Dictionary<string, float[][]>>? landing;
-        public float[]? scales;
-        public float[][]? puckPosition;
-    }
+    private sealed record BoardFile(
+        int size,
+        List<SquareFile>? waypoints,
+        List<SquareFile>? redHome,
+        Dictionary<string, string>? bases,
+        Dictionary<string, Dictionary<string, float[][]>>? landing,
+        float[]? scales,
+        float[][]? puckPosition);
 
-    private sealed class SquareFile
-    {
-        public string? name;
-        public float x;
-        public float y;
-        public string? tag;
-    }
+    private sealed record SquareFile(string? name, float x, float y, string? tag);
 }

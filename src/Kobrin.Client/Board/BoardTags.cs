@@ -1,3 +1,5 @@
+using Kobrin.Protocol.Board;
+
 namespace Kobrin.Client.Board;
 
 /// <summary>The tags of squares and pieces; the piece tags are the server's puck colours.</summary>
@@ -12,12 +14,10 @@ public static class BoardTags
     public const string GreenEnd = "GreenEnd";
     public const string YellowEnd = "YellowEnd";
 
-    public const string Red = "red";
-    public const string Blue = "blue";
-    public const string Green = "green";
-    public const string Yellow = "yellow";
-
-    public static readonly string[] EnemyColours = [Blue, Green, Yellow];
+    public const string Red = BoardFacts.Red;
+    public const string Blue = BoardFacts.Blue;
+    public const string Green = BoardFacts.Green;
+    public const string Yellow = BoardFacts.Yellow;
 
     /// <summary>Enemy start squares are safe: nothing is knocked out on them.</summary>
     public static bool IsEnemyStart(string squareTag) =>

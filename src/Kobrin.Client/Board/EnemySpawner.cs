@@ -1,3 +1,6 @@
+using System.Numerics;
+using Kobrin.Protocol.Board;
+using Kobrin.Client.ServerLink;
 using Kobrin.Engine;
 using Kobrin.Protocol.Game;
 
@@ -53,23 +56,23 @@ public sealed class EnemySpawner : Node
         for (var i = ChildCount - 1; i >= 0; i--) GetChild(i).Destroy();
         instantiatedEnemies.Clear();
         listOfTile.Clear();
-        foreach (var puck in app.Data.staticPucks)
-            if (puck.type != "userPuck") listOfTile.Add(puck);
+        foreach (var puck in app.Data.staticPucks ?? [])
+            if (puck.type != Puck.UserPuckType) listOfTile.Add(puck);
 
         var resting = new Dictionary<string, List<PlayerPiece>>();
         foreach (var puck in listOfTile)
         {
             var p = puck.current_position;
-            if (!IsEnemyColour(puck.color) || p < -1 || p >= board.commonListOfPathPoints.Count)
+            if (puck.color is not { } colour || !IsEnemyColour(colour) || p < -1 || p >= board.commonListOfPathPoints.Count)
             {
-                app.Link.LogWarning($"enemy {puck.id} ({puck.color}) at {p} cannot be placed; skipped");
+                GameLog.LogWarning($"enemy {puck.id} ({puck.color}) at {p} cannot be placed; skipped");
                 continue;
             }
             var piece = Add(EnemiesPrefab());
             piece.Name = "Enemy_" + puck.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
             piece.Scale = new Vector2(app.Data.CurrentAspectRatio);
             if (p != -1) piece.Position = board.commonListOfPathPoints[p].Position;
-            piece.Init(board, puck.color, again, p);
+            piece.Init(board, colour, again, p);
             piece.AddEnemyPoint();
             piece.playerPuck = puck;
             if (p > 0) instantiatedEnemies.Add(piece);
@@ -77,7 +80,7 @@ public sealed class EnemySpawner : Node
             if (p == -1)
             {
                 piece.RaycastTarget = false;
-                if (!resting.TryGetValue(puck.color, out var list)) resting[puck.color] = list = new List<PlayerPiece>();
+                if (!resting.TryGetValue(colour, out var list)) resting[colour] = list = new List<PlayerPiece>();
                 list.Add(piece);
             }
         }
@@ -87,7 +90,7 @@ public sealed class EnemySpawner : Node
 
     private static readonly string[] RestingOrder = [BoardTags.Yellow, BoardTags.Blue, BoardTags.Green];
 
-    private static bool IsEnemyColour(string colour) => Array.IndexOf(BoardTags.EnemyColours, colour) >= 0;
+    private static bool IsEnemyColour(string? colour) => colour is not null && BoardFacts.EnemyColors.Contains(colour);
 
     /// <summary>Places the batch stored for the puck that just came home; the batch's end resumes play.</summary>
     public void InstantiateAdditionalPrefabs() =>
@@ -100,7 +103,7 @@ public sealed class EnemySpawner : Node
         foreach (var puck in batch.ToArray())
         {
             var p = puck.current_position;
-            if (p < 0 || p >= board.commonListOfPathPoints.Count || !IsEnemyColour(puck.color))
+            if (p < 0 || p >= board.commonListOfPathPoints.Count || puck.color is not { } colour || !IsEnemyColour(colour))
             {
                 yield return Wait.Frame;
                 continue;
@@ -109,7 +112,7 @@ public sealed class EnemySpawner : Node
             piece.Name = "Enemy_" + puck.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
             piece.Scale = new Vector2(app.Data.CurrentAspectRatio);
             piece.Position = board.commonListOfPathPoints[p].Position;
-            piece.Init(board, puck.color, false, 0);
+            piece.Init(board, colour, false, 0);
             piece.AddEnemyPoint();
             piece.playerPuck = puck;
             instantiatedEnemies.Add(piece);

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Kobrin.Client.ServerLink;
 using Kobrin.Engine;
 using Kobrin.Protocol.Game;
 
@@ -98,7 +100,7 @@ public sealed class GameManager : Node
         listOfRedPuck.Clear();
         PlayerOnPathPointsList.Clear();
 
-        var pucks = data.userPucks;
+        var pucks = data.userPucks ?? [];
         TotalRedPucks = pucks.Count;
         var factor = data.CurrentAspectRatio;
         var k = 0;
@@ -115,7 +117,7 @@ public sealed class GameManager : Node
             }
             if (p >= board.commonListOfPathPoints.Count)
             {
-                app.Link.LogWarning($"puck {puck.id} reported on square {p}, beyond the track; kept on its last square");
+                GameLog.LogWarning($"puck {puck.id} reported on square {p}, beyond the track; kept on its last square");
                 p = board.commonListOfPathPoints.Count - 1;
             }
             var piece = playerPuckParent.Add(redPuck());
@@ -170,21 +172,21 @@ public sealed class GameManager : Node
     {
         var data = app.Data;
         var index = data.currentPieceIndex;
-        app.Link.Log("====additional before puck current piece index : " + index);
-        if (index < data.userPucks.Count)
+        GameLog.LogMessage("====additional before puck current piece index : " + index);
+        if (index < (data.userPucks?.Count ?? 0))
         {
-            data.additionalPucks = data.listOfAdditionalPucks.TryGetValue(index, out var batch) && batch is not null
+            data.additionalPucks = data.listOfAdditionalPucks?.TryGetValue(index, out var batch) == true && batch is not null
                 ? new List<Puck>(batch)
                 : new List<Puck>();
             app.Host.Dispatcher.Post(() =>
             {
                 setRedPiecePositions();
-                app.Link.Log("====additional after puck current piece index : " + data.currentPieceIndex);
+                GameLog.LogMessage("====additional after puck current piece index : " + data.currentPieceIndex);
             });
         }
         else
         {
-            app.Link.Log("====game end from addition puck");
+            GameLog.LogMessage("====game end from addition puck");
             app.Host.Dispatcher.Post(() => UpdateGameState(GameState.Ended));
         }
     }

@@ -42,7 +42,4 @@ public interface IGameLink
 
     /// <summary>Vibrates the device; false when it has no vibrator.</summary>
     bool Vibrate();
-
-    void Log(string message);
-    void LogWarning(string message);
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Kobrin.Client.ServerLink;
 using Kobrin.Engine;
 using Kobrin.Protocol.Game;
 
@@ -123,10 +125,10 @@ public sealed class InfiniteScroll : Node
         if (availableImages.Count == 0) return;
         var data = app.Data;
         var link = app.Link;
-        var train = data.diceTrainIndex;
+        var train = data.diceTrainIndex ??= new List<DiceNumber>();
         if (train.Count == 0)
         {
-            link.Log("Dice train list empty");
+            GameLog.LogMessage("Dice train list empty");
             if (!data.isGameEnded) link.SendDiceTrainRequest();
             // Its old value was dealt already; tapping it again would be refused by the server and end the game.
             item.Face = 0;

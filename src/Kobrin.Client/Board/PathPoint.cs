@@ -1,3 +1,5 @@
+using System.Numerics;
+using Kobrin.Client.ServerLink;
 using Kobrin.Engine;
 
 namespace Kobrin.Client.Board;
@@ -59,7 +61,7 @@ public sealed class PathPoint : Node
     {
         if (!playerpieceList.Remove(piece))
         {
-            Board.App.Link.Log("Path point not found");
+            GameLog.LogMessage("Path point not found");
             return;
         }
         offsetP1(ShuffleOffset);
@@ -110,7 +112,7 @@ public sealed class PathPoint : Node
         indexList = path;
         if (path is null || path.Count == 0)
         {
-            app.Link.Log("indexList is null or empty.");
+            GameLog.LogMessage("indexList is null or empty.");
             yield break;
         }
 
@@ -118,7 +120,7 @@ public sealed class PathPoint : Node
         if (found >= 0) currentSpawnPos = found;
         if (currentSpawnPos < 0)
         {
-            app.Link.Log("CurrentSpawnPos is out of range.");
+            GameLog.LogMessage("CurrentSpawnPos is out of range.");
         }
         else
         {

@@ -1,10 +1,11 @@
+using System.Numerics;
 using Kobrin.Engine;
 
 namespace Kobrin.Client.Board;
 
 /// <summary>
-/// The named animations of a puck, evaluated from frame time so a looping highlight costs nothing per frame.
-/// A trigger replaces a looping clip at once and waits behind a one-shot clip, as an authored state machine would.
+/// The named animations of a puck, as clips on the engine's animator driving the drawn body. A trigger replaces
+/// a looping highlight at once and waits behind a one-shot clip, as an authored state machine would.
 /// </summary>
 public sealed class PieceAnimator
 {
@@ -15,6 +16,7 @@ public sealed class PieceAnimator
     public const string FlipBlue = "PawnFlip_Blue";
     public const string FlipGreen = "PawnFlip_Green";
     public const string FlipYellow = "PawnFlip_Yellow";
+    private const string Idle = "Idle";
 
     public const double SpawnLength = 0.35;
     public const double FlipLength = 0.4;
@@ -22,21 +24,21 @@ public sealed class PieceAnimator
     public const double JumpLength = 0.5;
     public const double WinLength = 0.6;
 
-    private readonly ApplicationHandler app;
     private readonly PlayerPiece piece;
+    private readonly Animator animator;
     private string? queued;
-    private double time;
 
-    public PieceAnimator(ApplicationHandler app, PlayerPiece piece)
+    public PieceAnimator(PlayerPiece piece)
     {
-        this.app = app;
         this.piece = piece;
+        animator = new Animator(piece.mainImage);
+        animator.ClipFinished += OnClipFinished;
     }
 
     /// <summary>The clip playing now, or null when the piece rests.</summary>
-    public string? CurrentClip { get; private set; }
+    public string? CurrentClip => animator.IsPlaying ? animator.CurrentClip?.Name : null;
 
-    public double CurrentClipLength => LengthOf(CurrentClip);
+    public double CurrentClipLength => animator.CurrentClipLength;
 
     public static string FlipFor(string tag) => tag switch
     {
@@ -46,111 +48,63 @@ public sealed class PieceAnimator
         _ => throw new ArgumentException($"no flip for pieces tagged {tag}", nameof(tag)),
     };
 
-    public static double LengthOf(string? clip) => clip switch
+    /// <summary>Authors the clips for a piece of that colour; an enemy's flip turns its grey face to its colour.</summary>
+    public void Build(Color colour, bool flips)
     {
-        Spawn => SpawnLength,
-        FlipBlue or FlipGreen or FlipYellow => FlipLength,
-        Breath => BreathLength,
-        Jump => JumpLength,
-        WinTrigger => WinLength,
-        _ => 0,
-    };
+        var one = Vector2.One;
+        animator.AddClip(new AnimationClip(Idle, 0).Scale(one, one, 0, 0).Move(Vector2.Zero, Vector2.Zero, 0, 0));
+        animator.AddClip(new AnimationClip(Spawn, SpawnLength)
+            .Scale(Vector2.Zero, new Vector2(1.15f), 0, 0.25, Ease.SineOut)
+            .Scale(new Vector2(1.15f), one, 0.25, 0.1, Ease.SineIn));
+        animator.AddClip(new AnimationClip(Breath, BreathLength, loop: true)
+            .Scale(one, new Vector2(1.08f), 0, BreathLength / 2, Ease.SineInOut)
+            .Scale(new Vector2(1.08f), one, BreathLength / 2, BreathLength / 2, Ease.SineInOut));
+        animator.AddClip(new AnimationClip(Jump, JumpLength) { Next = Breath }
+            .Move(Vector2.Zero, new Vector2(0, -0.45f), 0, JumpLength / 2, Ease.SineOut)
+            .Move(new Vector2(0, -0.45f), Vector2.Zero, JumpLength / 2, JumpLength / 2, Ease.SineIn)
+            .Scale(one, new Vector2(1.1f), 0, JumpLength / 2, Ease.SineOut)
+            .Scale(new Vector2(1.1f), one, JumpLength / 2, JumpLength / 2, Ease.SineIn));
+        animator.AddClip(new AnimationClip(WinTrigger, WinLength)
+            .Scale(one, new Vector2(1.6f), 0, WinLength, Ease.SineOut)
+            .Color(colour, colour.WithAlpha(0), 0, WinLength, Ease.SineIn));
+        if (!flips) return;
+        foreach (var flip in new[] { FlipBlue, FlipGreen, FlipYellow })
+            animator.AddClip(new AnimationClip(flip, FlipLength)
+                .Scale(one, new Vector2(0, 1), 0, FlipLength / 2, Ease.SineIn)
+                .Color(PieceBody.Face, PieceBody.Face, 0, 0)
+                .Color(colour, colour, FlipLength / 2, 0)
+                .Scale(new Vector2(0, 1), one, FlipLength / 2, FlipLength / 2, Ease.SineOut));
+    }
 
     public void SetTrigger(string clip)
     {
-        if (LengthOf(clip) <= 0) throw new ArgumentException($"unknown piece animation \"{clip}\"", nameof(clip));
-        if (CurrentClip is not null && CurrentClip != Breath)
+        if (animator.IsPlaying && animator.CurrentClip is { Loop: false })
         {
             queued = clip;
             return;
         }
-        Begin(clip);
+        Play(clip);
     }
 
     /// <summary>Ends a looping highlight; one-shot clips run out on their own.</summary>
     public void StopLoop()
     {
-        if (CurrentClip == Breath) Finish();
         if (queued == Breath) queued = null;
+        if (animator.IsPlaying && animator.CurrentClip is { Loop: true }) animator.Play(Idle);
     }
 
-    private void Begin(string clip)
+    private void Play(string clip)
     {
-        CurrentClip = clip;
-        time = 0;
+        if (!animator.SetTrigger(clip)) throw new ArgumentException($"unknown piece animation \"{clip}\"", nameof(clip));
         if (clip is FlipBlue or FlipGreen or FlipYellow) piece.PlayFlipSound();
-        Apply();
     }
 
-    public void Advance(double dt)
+    private void OnClipFinished(string clip)
     {
-        if (CurrentClip is null) return;
-        time += dt;
-        var length = CurrentClipLength;
-        if (time < length)
-        {
-            Apply();
-            return;
-        }
-        if (CurrentClip == Breath && queued is null)
-        {
-            time %= length;
-            Apply();
-            return;
-        }
-        var ended = CurrentClip;
-        Finish();
-        if (ended is Spawn or FlipBlue or FlipGreen or FlipYellow) piece.EnemeyKnockOutAniamtion();
-        // A jump settles back into breathing: the puck is still the one in play.
-        var next = queued ?? (ended == Jump ? Breath : null);
+        if (clip is Spawn or FlipBlue or FlipGreen or FlipYellow) piece.EnemeyKnockOutAniamtion();
+        if (queued is null || piece.IsDestroyed) return;
+        var next = queued;
         queued = null;
-        if (next is not null && !piece.IsDestroyed) Begin(next);
-    }
-
-    private void Finish()
-    {
-        var ended = CurrentClip;
-        CurrentClip = null;
-        var body = piece.mainImage;
-        body.Position = Vector2.Zero;
-        body.Scale = ended == WinTrigger ? new Vector2(1.6f) : Vector2.One;
-        body.ShowColour = true;
-        body.Alpha = ended == WinTrigger ? 0 : 1;
-    }
-
-    private void Apply()
-    {
-        var body = piece.mainImage;
-        var u = (float)(time / CurrentClipLength);
-        switch (CurrentClip)
-        {
-            case Spawn:
-                body.Scale = new Vector2(BackOut(u));
-                break;
-            case FlipBlue or FlipGreen or FlipYellow:
-                body.Scale = new Vector2(MathF.Abs(MathF.Cos(MathF.PI * u)), 1);
-                body.ShowColour = u >= 0.5f;
-                break;
-            case Breath:
-                body.Scale = new Vector2(1 + 0.08f * (1 - MathF.Cos(2 * MathF.PI * u)) / 2);
-                break;
-            case Jump:
-                var h = MathF.Sin(MathF.PI * u);
-                body.Position = new Vector2(0, -0.45f * h);
-                body.Scale = new Vector2(1 + 0.1f * h);
-                break;
-            case WinTrigger:
-                body.Scale = new Vector2(1 + 0.6f * u);
-                body.Alpha = 1 - u;
-                break;
-        }
-    }
-
-    private static float BackOut(float u)
-    {
-        const float c1 = 1.70158f;
-        const float c3 = c1 + 1;
-        var x = u - 1;
-        return 1 + c3 * x * x * x + c1 * x * x;
+        Play(next);
     }
 }

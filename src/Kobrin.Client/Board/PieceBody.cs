@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kobrin.Engine;
 
 namespace Kobrin.Client.Board;
@@ -7,7 +8,8 @@ public sealed class PieceBody : Node
 {
     private static readonly Color Shadow = new(0, 0, 0, 60);
     private static readonly Color Rim = new(255, 255, 255);
-    private static readonly Color Face = new(176, 182, 190);
+    /// <summary>The neutral side an enemy shows until its flip.</summary>
+    public static readonly Color Face = new(176, 182, 190);
 
     public PieceBody(PlayerPiece piece) : base("mainImage")
     {
@@ -15,11 +17,6 @@ public sealed class PieceBody : Node
         Anchor = new Vector2(0.5f, 0.5f);
         Pivot = new Vector2(0.5f, 0.5f);
     }
-
-    /// <summary>False while a flip shows the neutral side.</summary>
-    public bool ShowColour { get; set; } = true;
-
-    public float Alpha { get; set; } = 1;
 
     public static Color ColourOf(string tag) => tag switch
     {
@@ -34,22 +31,23 @@ public sealed class PieceBody : Node
 
     public override void Draw(IRenderer renderer)
     {
-        if (Alpha <= 0) return;
+        var fill = Color;
+        if (fill.A == 0) return;
+        var alpha = fill.A / 255f;
         var rect = WorldRect;
         var c = rect.Center;
         var rx = rect.Width / 2;
         var r = rect.Height / 2;
         if (r <= 0) return;
-        var fill = (ShowColour ? Color : Face).MultiplyAlpha(Alpha);
-        renderer.FillCircle(c + new Vector2(0, r * 0.18f), r, Shadow.MultiplyAlpha(Alpha));
+        renderer.FillCircle(c + new Vector2(0, r * 0.18f), r, Shadow.MultiplyAlpha(alpha));
         // A flip narrows the disc; drawn as a rounded rectangle so it reads as a coin turning.
         if (rx < r * 0.98f)
         {
-            renderer.FillRoundedRect(new Rect(c.X - rx, c.Y - r, 2 * rx, 2 * r), rx, Rim.MultiplyAlpha(Alpha));
+            renderer.FillRoundedRect(new Rect(c.X - rx, c.Y - r, 2 * rx, 2 * r), rx, Rim.MultiplyAlpha(alpha));
             renderer.FillRoundedRect(new Rect(c.X - rx * 0.8f, c.Y - r * 0.8f, 1.6f * rx, 1.6f * r), rx * 0.8f, fill);
             return;
         }
-        renderer.FillCircle(c, r, Rim.MultiplyAlpha(Alpha));
+        renderer.FillCircle(c, r, Rim.MultiplyAlpha(alpha));
         renderer.FillCircle(c, r * 0.82f, Darker(fill));
         renderer.FillCircle(c - new Vector2(0, r * 0.06f), r * 0.7f, fill);
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kobrin.Engine;
 
 namespace Kobrin.Client.Board;
@@ -25,12 +26,13 @@ public sealed class PieceBounty : Node
     public override void Draw(IRenderer renderer)
     {
         var body = piece.mainImage;
-        if (text.Length == 0 || !body.ShowColour || body.Alpha <= 0) return;
+        // Hidden while a flip narrows the disc, so the number never squeezes.
+        if (text.Length == 0 || body.Color.A == 0 || body.Scale.X < 0.7f) return;
         var rect = body.WorldRect;
         var size = rect.Height * (text.Length > 2 ? 0.42f : 0.52f);
         if (size < 4) return;
         var measure = renderer.MeasureText(text, size);
         var at = rect.Center - measure / 2;
-        renderer.DrawText(text, at, size, Color.White.MultiplyAlpha(body.Alpha));
+        renderer.DrawText(text, at, size, Color.White.WithAlpha(body.Color.A));
     }
 }

@@ -1,4 +1,7 @@
+using System.Numerics;
+using Kobrin.Client.ServerLink;
 using Kobrin.Engine;
+using Kobrin.Protocol.Board;
 using Kobrin.Protocol.Game;
 
 namespace Kobrin.Client.Board;
@@ -6,8 +9,6 @@ namespace Kobrin.Client.Board;
 /// <summary>One puck on the board, the player's (red) or an enemy, with its rules of movement and its animations.</summary>
 public sealed class PlayerPiece : Node
 {
-    public const int LastTrackIndex = 50;
-    public const int HomeIndex = 56;
     /// <summary>Radius of a puck in board units at scale 1.</summary>
     public const float Radius = 0.4f;
 
@@ -25,7 +26,7 @@ public sealed class PlayerPiece : Node
         shineEffect = Add(new PieceShine());
         mainImage = Add(new PieceBody(this));
         bounty = Add(new PieceBounty(this));
-        animator = new PieceAnimator(app, this);
+        animator = new PieceAnimator(this);
     }
 
     public string puckTag = "";
@@ -54,14 +55,15 @@ public sealed class PlayerPiece : Node
         puckTag = tag;
         SpwanAgain = again;
         timer = app.timer;
-        mainImage.Color = PieceBody.ColourOf(tag);
+        var colour = PieceBody.ColourOf(tag);
+        animator.Build(colour, flips: !IsRed);
+        // An enemy shows its neutral side until its flip turns it over.
+        mainImage.Color = IsRed ? colour : PieceBody.Face;
         var spawn = currentPosition != -1 && !again;
         if (spawn) animator.SetTrigger(PieceAnimator.Spawn);
         if (!IsRed) animator.SetTrigger(PieceAnimator.FlipFor(tag));
         if (IsRed) app.gameManager.OnPucksToMove += OnPlayerPuckstoMove;
     }
-
-    public override void Update(double dt) => animator.Advance(dt);
 
     protected override void OnDestroy()
     {
@@ -83,7 +85,7 @@ public sealed class PlayerPiece : Node
     {
         if (path.Count == 0)
         {
-            app.Link.Log("Path points array is null or empty.");
+            GameLog.LogMessage("Path points array is null or empty.");
             return;
         }
         app.Host.Routines.Start(MoveThePiece(path, steps), this);
@@ -104,7 +106,7 @@ public sealed class PlayerPiece : Node
         var from = numberOfStepsAlreadyMoved;
         for (var i = from; i <= from + v - 1; i++)
         {
-            if (i <= LastTrackIndex)
+            if (i <= BoardFacts.LastTrackIndex)
             {
                 app.Host.Audio.PlaySound("PuckMoveSound");
                 app.Host.Tweens.Move(this, path[i].Position, 0.16, Ease.SineInOut);
@@ -113,7 +115,7 @@ public sealed class PlayerPiece : Node
             }
             else
             {
-                app.Link.Log("Reached home pucks****");
+                GameLog.LogMessage("Reached home pucks****");
                 gm.UpdateGameState(GameState.Paused);
                 if (currentPathPoint is not null) gm.RemovePathPoint(currentPathPoint);
                 app.Host.Routines.Start(WinMoveStep(path, v), this);
@@ -143,9 +145,9 @@ public sealed class PlayerPiece : Node
         var gm = app.gameManager;
         gm.IsFirstDiceTapped = false;
         app.Host.Audio.PlaySound("HomeReached");
-        app.Link.Log("Reached home pucks WinMoveStep****");
+        GameLog.LogMessage("Reached home pucks WinMoveStep****");
         app.Link.RestartKnockOutSounds();
-        var last = Math.Min(HomeIndex, path.Count - 1);
+        var last = Math.Min(BoardFacts.HomeIndex, path.Count - 1);
         for (var i = numberOfStepsAlreadyMoved; i <= last; i++)
         {
             app.Host.Tweens.Move(this, path[i].Position, 0.45, Ease.SineIn);
@@ -217,7 +219,7 @@ public sealed class PlayerPiece : Node
         }
         else
         {
-            app.Link.Log("NO RESCALE");
+            GameLog.LogMessage("NO RESCALE");
         }
     }
 

@@ -1,3 +1,4 @@
+using Kobrin.Client.ServerLink;
 using Kobrin.Engine;
 using Kobrin.Protocol.Game;
 
@@ -134,7 +135,7 @@ public sealed class Timer : Node
             }
             OnDecreseMove?.Invoke();
         }
-        if (!link.Vibrate()) link.LogWarning("Vibration is not supported on this device.");
+        if (!link.Vibrate()) GameLog.LogWarning("Vibration is not supported on this device.");
         link.RestartKnockOutSounds();
     }
 
