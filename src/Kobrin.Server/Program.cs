@@ -8,19 +8,29 @@ using Kobrin.Server.Sms;
 using Kobrin.Server.Splash;
 using Kobrin.Server.Storage;
 using Kobrin.Server.Wallet;
+using Microsoft.Extensions.Options;
 
 namespace Kobrin.Server;
 
 /// <summary>The server's table of contents, shared by the standalone program and the in-process start.</summary>
 public static class Program
 {
-    public static async Task Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
         var builder = WebApplication.CreateBuilder(args);
         AddServices(builder);
         await using var app = builder.Build();
-        await StartAsync(app);
+        try
+        {
+            await StartAsync(app);
+        }
+        catch (Exception e) when (e is InvalidOperationException or OptionsValidationException)
+        {
+            await Console.Error.WriteLineAsync("kobrin server: " + e.Message);
+            return 1;
+        }
         await app.WaitForShutdownAsync();
+        return 0;
     }
 
     public static void AddServices(WebApplicationBuilder builder)
@@ -44,6 +54,7 @@ public static class Program
         api.MapAuthApi();
         api.MapProfileApi();
         api.MapLobbyApi();
+        api.MapOfferZoneApi();
         api.MapGamesApi();
         app.MapGameSocket();
     }

@@ -1,5 +1,5 @@
 using Kobrin.Protocol.Lobby;
-using Kobrin.Server.Lobby;
+using Kobrin.Protocol.Profile;
 
 namespace Kobrin.Server.Tests;
 
@@ -60,7 +60,6 @@ public sealed class LobbyTests
         var a = await s.SignInAsync("9000000001");
         var b = await s.SignInAsync("9000000002", device: "device-2");
         var rush = (await LobbyAsync(s, a.access_token!)).live_tournaments![0];
-        var progression = s.Server.Services.GetRequiredService<TierProgression>();
 
         for (var i = 0; i < 3; i++)
             await s.AddGameAsync(a.user_id, rush.tournament_id, rush.tournament_template_id, ended: true);
@@ -68,10 +67,10 @@ public sealed class LobbyTests
         var ready = await LobbyAsync(s, a.access_token!);
         var banner = Assert.Single(ready.top_banner!);
         Assert.Equal((3, "UNLOCKED"), (banner.details!.unlock_rule!.condition!.game_played, banner.details.lock_status));
-        Assert.False(await progression.ClaimAsync(a.user_id, Tier.Big));
-        Assert.False(await progression.ClaimAsync(b.user_id, Tier.Super));
-        Assert.True(await progression.ClaimAsync(a.user_id, Tier.Super));
-        Assert.True(await progression.ClaimAsync(a.user_id, Tier.Super));
+        (await s.PostAsync("offer-zone/play-super-cash", "", a.access_token)).AssertError(400, "error", "ER10409");
+        (await s.PostAsync("offer-zone/play-free-roll", "", b.access_token, "device-2")).AssertError(400, "error", "ER10409");
+        (await s.PostAsync("offer-zone/play-free-roll", "", a.access_token)).AssertType("playFreeRoll");
+        (await s.PostAsync("offer-zone/play-free-roll", "", a.access_token)).AssertType("playFreeRoll");
 
         var superTier = await LobbyAsync(s, a.access_token!);
         Assert.Contains(superTier.live_tournaments!, t => t.header_text!.Contains("SUPER"));
@@ -81,7 +80,7 @@ public sealed class LobbyTests
         var sprint = superTier.live_tournaments!.Single(t => t.header_text!.Contains("SUPER"));
         for (var i = 0; i < 3; i++)
             await s.AddGameAsync(a.user_id, sprint.tournament_id, sprint.tournament_template_id, ended: true);
-        Assert.True(await progression.ClaimAsync(a.user_id, Tier.Big));
+        (await s.PostAsync("offer-zone/play-super-cash", "", a.access_token)).AssertType("playSuperCash");
         var open = await LobbyAsync(s, a.access_token!);
         Assert.Empty(open.top_banner!);
         Assert.Empty(open.locked_tournaments!);
@@ -104,6 +103,23 @@ public sealed class LobbyTests
         Assert.Equal(rush.tournament_id, lobby.active_tournament);
         Assert.Equal((rush.tournament_id, rush.tournament_template_id), (lobby.active_game!.tournament_id, lobby.active_game.template_id));
         Assert.Equal(0, (await LobbyAsync(s, other.access_token!, "device-2")).active_tournament);
+    }
+
+    [Fact]
+    public async Task TheDailyRewardIsCreditedOncePerIndianCalendarDay()
+    {
+        // 18:00 UTC is 23:30 in India: the next day there begins half an hour later.
+        await using var s = await ServerFixture.StartAsync(now: new DateTimeOffset(2026, 1, 5, 18, 0, 0, TimeSpan.Zero));
+        var token = (await s.SignInAsync()).access_token!;
+        (await s.PostAsync("offer-zone/daily-reward", "", token)).AssertType("dailyReward");
+        (await s.PostAsync("offer-zone/daily-reward", "", token)).AssertType("dailyReward");
+        Assert.True((await LobbyAsync(s, token)).daily_reward_details!.isCollected);
+        Assert.Equal(110, await GemsAsync(s, token));
+
+        s.Clock.Advance(TimeSpan.FromMinutes(31));
+        Assert.False((await LobbyAsync(s, token)).daily_reward_details!.isCollected);
+        (await s.PostAsync("offer-zone/daily-reward", "", token)).AssertType("dailyReward");
+        Assert.Equal(120, await GemsAsync(s, token));
     }
 
     [Theory]
@@ -144,6 +160,9 @@ public sealed class LobbyTests
         var offer = Assert.Single((await s.GetAsync("ludo/lobby/top-banner", (await s.SignInAsync()).access_token)).As<BannerOfferResponse>("topBanner").data!.offers!);
         Assert.Equal(("MIGRATE_TO_RMG", "https://kobrin.example/get"), (offer.type, offer.config!.redirect_url));
     }
+
+    private static async Task<long> GemsAsync(ServerFixture s, string token) =>
+        (await s.GetAsync("user/profile", token)).As<UserProfileResponse>("currentUser").data!.gems;
 
     private static async Task<LobbyResponseData> LobbyAsync(ServerFixture s, string token, string device = ServerFixture.Device) =>
         (await s.GetAsync("ludo/lobby", token, device)).As<LobbyResponse>("ludoLobby").data!;

@@ -14,9 +14,11 @@ public sealed class ServerFixture : IAsyncDisposable
     public const string Device = "device-1";
 
     private readonly KobrinServerOptions _options;
+    private readonly bool _ownsDataDir;
 
-    private ServerFixture(RunningServer server, FakeTimeProvider clock, KobrinServerOptions options)
+    private ServerFixture(RunningServer server, FakeTimeProvider clock, KobrinServerOptions options, bool ownsDataDir)
     {
+        _ownsDataDir = ownsDataDir;
         Server = server;
         Clock = clock;
         _options = options;
@@ -36,18 +38,18 @@ public sealed class ServerFixture : IAsyncDisposable
         Http = new HttpClient { BaseAddress = Server.BaseUrl };
     }
 
-    /// <summary>Starts at 10:00 UTC on a Monday unless told otherwise.</summary>
-    public static async Task<ServerFixture> StartAsync(IDictionary<string, string?>? settings = null, DateTimeOffset? now = null)
+    /// <summary>Starts at 10:00 UTC on a Monday unless told otherwise, in a fresh data folder unless given one (which it then leaves).</summary>
+    public static async Task<ServerFixture> StartAsync(IDictionary<string, string?>? settings = null, DateTimeOffset? now = null, string? dataDir = null)
     {
         var clock = new FakeTimeProvider(now ?? new DateTimeOffset(2026, 1, 5, 10, 0, 0, TimeSpan.Zero));
         var options = new KobrinServerOptions
         {
-            DataDir = Path.Combine(Path.GetTempPath(), "kobrin-test-" + Guid.NewGuid().ToString("N")),
+            DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kobrin-test-" + Guid.NewGuid().ToString("N")),
             Clock = clock,
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             options.Settings[key] = value;
-        return new ServerFixture(await KobrinServer.StartAsync(options), clock, options);
+        return new ServerFixture(await KobrinServer.StartAsync(options), clock, options, ownsDataDir: dataDir is null);
     }
 
     public Task<Reply> PostAsync(string path, string? body, string? token = null, string device = Device, string? apiKey = null) =>
@@ -102,6 +104,8 @@ public sealed class ServerFixture : IAsyncDisposable
     {
         Http.Dispose();
         await Server.DisposeAsync();
+        if (!_ownsDataDir)
+            return;
         try
         {
             Directory.Delete(Server.DataDir, recursive: true);

@@ -4,5 +4,6 @@ namespace Kobrin.Protocol.Lobby;
 public sealed class BannerOfferResponse : IServerResponse
 {
     public string? type;
+    public Kobrin.Protocol.Game.ErrorData? error;
     public BannerOfferData? data;
 }

@@ -30,7 +30,7 @@ public static class KobrinServer
         });
         builder.Configuration.AddInMemoryCollection(options.Settings);
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
-        builder.Logging.ClearProviders();
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
         if (options.Clock is not null)
             builder.Services.AddSingleton(options.Clock);
         Program.AddServices(builder);

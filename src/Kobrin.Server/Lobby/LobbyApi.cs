@@ -14,6 +14,7 @@ public static class LobbyApi
         builder.Services.AddSingleton<TournamentCatalog>();
         builder.Services.AddSingleton<TierProgression>();
         builder.Services.AddSingleton<TournamentEntries>();
+        builder.Services.AddSingleton<DailyRewards>();
         builder.Services.AddSingleton<LobbyBuilder>();
         return builder;
     }

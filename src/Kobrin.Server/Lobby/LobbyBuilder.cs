@@ -5,12 +5,11 @@ using Dapper;
 using Kobrin.Protocol;
 using Kobrin.Protocol.Lobby;
 using Kobrin.Server.Storage;
-using Microsoft.Extensions.Options;
 
 namespace Kobrin.Server.Lobby;
 
 /// <summary>Builds one player's lobby: each template's current tournament sorted into live, upcoming and locked.</summary>
-public sealed class LobbyBuilder(Database database, TournamentCatalog catalog, TierProgression progression, TimeProvider clock, IOptions<LobbyOptions> options)
+public sealed class LobbyBuilder(Database database, TournamentCatalog catalog, TierProgression progression, DailyRewards dailyRewards, TimeProvider clock)
 {
     public async Task<LobbyResponseData> BuildAsync(long userId, CancellationToken ct = default)
     {
@@ -24,7 +23,7 @@ public sealed class LobbyBuilder(Database database, TournamentCatalog catalog, T
             live_tournaments = [],
             upcoming_tournaments = [],
             locked_tournaments = [],
-            daily_reward_details = await DailyRewardAsync(connection, userId),
+            daily_reward_details = await dailyRewards.TodayAsync(connection, userId),
         };
         foreach (var template in templates)
         {
@@ -71,14 +70,6 @@ public sealed class LobbyBuilder(Database database, TournamentCatalog catalog, T
             coupons = [],
         },
     };
-
-    private async Task<DailyRewardData> DailyRewardAsync(DbConnection connection, long userId)
-    {
-        var day = clock.GetUtcNow().ToOffset(options.Value.DayStartOffset).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-        var collected = await connection.ExecuteScalarAsync<long>(
-            "SELECT COUNT(*) FROM daily_reward_claims WHERE user_id = @userId AND day = @day", new { userId, day });
-        return new DailyRewardData { isCollected = collected > 0, reward_amount = options.Value.DailyRewardGems, reward_type = "GEMS" };
-    }
 
     private static async Task<Tournament> RecordAsync(
         DbConnection connection, TemplateRow t, TournamentRow tournament, string status, long userId, long now, int needed)

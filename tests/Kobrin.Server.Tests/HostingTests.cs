@@ -1,0 +1,54 @@
+using Kobrin.Server.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Configuration;
+
+namespace Kobrin.Server.Tests;
+
+public sealed class HostingTests
+{
+    [Fact]
+    public async Task TheOutboxIsRefusedOnANonLoopbackAddress()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kobrin-test-" + Guid.NewGuid().ToString("N"));
+        var builder = WebApplication.CreateBuilder();
+        builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Kobrin:DataDir"] = dir,
+            ["Kobrin:ApiKey"] = "a-test-key",
+            ["Kobrin:AdsKey"] = "a-test-ads-key",
+            ["Kobrin:Sms:Provider"] = "outbox",
+        });
+        builder.WebHost.UseUrls("http://0.0.0.0:0");
+        Program.AddServices(builder);
+        await using var app = builder.Build();
+        var refusal = await Assert.ThrowsAsync<InvalidOperationException>(() => Program.StartAsync(app));
+        Assert.Contains("loopback", refusal.Message);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void BothDialectsHaveTheSameNumberedMigrations()
+    {
+        var sqlite = MigrationRunner.Scripts(DatabaseProvider.Sqlite).Select(m => m.Name).ToList();
+        var postgres = MigrationRunner.Scripts(DatabaseProvider.Postgres).Select(m => m.Name).ToList();
+        Assert.NotEmpty(sqlite);
+        Assert.Equal(sqlite, postgres);
+    }
+
+    [Fact]
+    public async Task ARestartKeepsAccountsAndRunsNoMigrationTwice()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kobrin-test-" + Guid.NewGuid().ToString("N"));
+        int userId;
+        await using (var first = await ServerFixture.StartAsync(dataDir: dir))
+            userId = (await first.SignInAsync()).user_id;
+        await using (var second = await ServerFixture.StartAsync(dataDir: dir, now: new DateTimeOffset(2026, 1, 5, 11, 0, 0, TimeSpan.Zero)))
+        {
+            var again = await second.SignInAsync();
+            Assert.Equal(userId, again.user_id);
+            Assert.NotEqual("SIGNED_UP", again.user_status);
+        }
+        Directory.Delete(dir, recursive: true);
+    }
+}
