@@ -62,5 +62,9 @@ public class LabelTests
         var lines = host.Recorder.Calls.Where(c => c.Kind == DrawKind.Text).ToList();
         Assert.Equal(new Rect(5, 0, 90, 20), lines[0].Rect);
         Assert.Equal(new Rect(40, 20, 20, 20), lines[1].Rect);
+
+        label.Wrap = false;
+        host.Frame();
+        Assert.Equal(["aaaa bbbb cc"], host.Recorder.Texts());
     }
 }

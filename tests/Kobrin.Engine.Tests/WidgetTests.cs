@@ -119,7 +119,10 @@ public class WidgetTests
         Assert.Equal(260, list.ScrollOffset.Y, 3);
         host.Drag(new Vector2(150, 390), new Vector2(150, 0), 5);
         Assert.Equal(600, list.ScrollOffset.Y, 3);
-        Assert.Equal(1, list.NormalizedPosition.Y, 4);
+        Assert.Equal(0, list.NormalizedPosition.Y, 4);
+        list.NormalizedPosition = new Vector2(0, 0.75f);
+        Assert.Equal(150, list.ScrollOffset.Y, 3);
+        list.NormalizedPosition = new Vector2(0, 0);
 
         host.Tap(new Vector2(150, 50));
         Assert.Equal(["Row6"], clicked);

@@ -13,6 +13,8 @@ public class Label : Node
     private float fontSize = 24;
     private float laidOutWidth = -1;
     private bool dirty = true;
+    private bool wrap = true;
+    private float lineSpacing = 1.2f;
 
     public Label(string? name = null, string text = "") : base(name)
     {
@@ -49,9 +51,28 @@ public class Label : Node
     public TextVerticalAlign VerticalAlign { get; set; }
 
     /// <summary>Break lines at spaces to stay within the width (a width of 0 never wraps).</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap
+    {
+        get => wrap;
+        set
+        {
+            if (value == wrap) return;
+            wrap = value;
+            dirty = true;
+        }
+    }
 
-    public float LineSpacing { get; set; } = 1.2f;
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0 || value == lineSpacing) return;
+            lineSpacing = value;
+            dirty = true;
+        }
+    }
 
     /// <summary>The size of the laid-out text; known once the label has been laid out (drawn or <see cref="Measure"/>d).</summary>
     public Vector2 TextSize { get; private set; }

@@ -49,15 +49,22 @@ public class ScrollView : ImageNode
         }
     }
 
-    /// <summary>0 at the start (top or left), 1 at the end, per axis.</summary>
+    /// <summary>
+    /// The scroll position as fractions, the way scroll code of phone games reckons it: horizontally 0 is the left
+    /// end and 1 the right; vertically 1 is the top and 0 the bottom. An axis with nothing to scroll reads 0 across and 1 down.
+    /// </summary>
     public Vector2 NormalizedPosition
     {
         get
         {
             var max = MaxOffset;
-            return new Vector2(max.X > 0 ? offset.X / max.X : 0, max.Y > 0 ? offset.Y / max.Y : 0);
+            return new Vector2(max.X > 0 ? offset.X / max.X : 0, max.Y > 0 ? 1 - offset.Y / max.Y : 1);
         }
-        set => ScrollOffset = value * MaxOffset;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) return;
+            ScrollOffset = new Vector2(value.X, 1 - value.Y) * MaxOffset;
+        }
     }
 
     public Vector2 MaxOffset => Vector2.Max(Vector2.Zero, Content.Size - LayoutSize);
