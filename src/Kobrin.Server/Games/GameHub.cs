@@ -3,6 +3,7 @@ using System.Globalization;
 using Kobrin.Protocol.Game;
 using Kobrin.Server.Games.Storage;
 using Kobrin.Server.Hosting;
+using Kobrin.Server.Lobby;
 using Microsoft.Extensions.Options;
 
 namespace Kobrin.Server.Games;
@@ -13,7 +14,7 @@ namespace Kobrin.Server.Games;
 /// happens, stores the change and only then answers. A failed store leaves the game as it was.
 /// </summary>
 public sealed class GameHub(
-    GameStore store, GameDealer dealer, IOptions<GameSettings> options, IOptions<KobrinOptions> kobrin, TimeProvider clock, ILogger<GameHub> log)
+    GameStore store, TournamentCatalog catalog, GameDealer dealer, IOptions<GameSettings> options, IOptions<KobrinOptions> kobrin, TimeProvider clock, ILogger<GameHub> log)
 {
     private readonly GameSettings _settings = options.Value;
     private readonly ConcurrentDictionary<(long User, int Tournament), GameSlot> _slots = new();
@@ -23,8 +24,10 @@ public sealed class GameHub(
     public Task<InitGameResponse> InitAsync(long userId, InitGameRequest request) =>
         WithSlotAsync(userId, request.tournament_id, async slot =>
         {
-            var tournament = await store.TournamentAsync(request.tournament_id);
-            if (tournament is null || (request.tournament_template_id != 0 && request.tournament_template_id != tournament.TemplateId))
+            var tournament = await catalog.TournamentAsync(request.tournament_id);
+            var template = tournament is null ? null : await catalog.TemplateAsync(tournament.TemplateId);
+            if (tournament is null || template is null
+                || (request.tournament_template_id != 0 && request.tournament_template_id != tournament.TemplateId))
                 return InitError(GameErrors.TournamentNotLive, "This tournament could not be found");
 
             var running = await CurrentAsync(slot, userId, request.tournament_id, running: true);
@@ -37,35 +40,29 @@ public sealed class GameHub(
                 if (named is not null && named.UserId != userId)
                     return InitError(GameErrors.NotYourGame, "This game belongs to another player");
                 if (named is { Status: GameStatus.Ended } && named.TournamentId == request.tournament_id)
-                    return await ResultOnInitAsync(slot, named, tournament);
+                    return await ResultOnInitAsync(slot, named, template);
             }
             // A game that ended while the player was away shows its result before a new entry is charged.
             if (running is { Status: GameStatus.Ended, ResultDelivered: false })
-                return await ResultOnInitAsync(slot, running, tournament);
+                return await ResultOnInitAsync(slot, running, template);
 
-            if (!tournament.IsLive(Now))
+            if (!tournament.IsLiveAt(Now))
                 return InitError(GameErrors.TournamentNotLive, "This tournament is not open for entries now");
-            if (!await store.TierUnlockedAsync(userId, tournament.Tier))
-                return InitError(GameErrors.TournamentNotLive, "This tournament is still locked for you");
 
-            NewGameEntry entry;
-            if (tournament.EnableAd)
+            AdEntry? ad = null;
+            if (template.EnableAd)
             {
                 var adProof = AdWatchProof.Verify(request.ad, kobrin.Value.AdsKey);
                 var refusal = AdRefusal(request.ad, adProof, tournament.TemplateId);
                 if (refusal is not null)
                     return InitError(GameErrors.AdProofRefused, refusal);
                 // The digest names the proof: the same record always signs to the same digest.
-                entry = new NewGameEntry(0, 0, request.ad![(request.ad!.IndexOf('!') + 1)..],
+                ad = new AdEntry(request.ad![(request.ad!.IndexOf('!') + 1)..],
                     long.Parse(adProof!.watch_ad_callback_time!, CultureInfo.InvariantCulture));
             }
-            else
-            {
-                entry = new NewGameEntry(tournament.EntryFeeType, tournament.EntryFeeAmount, null, 0);
-            }
 
-            var game = NewGame(userId, tournament);
-            var outcome = await store.CreateAsync(game, entry, tournament.MaxEntriesPerUser, Now);
+            var game = NewGame(userId, tournament, template);
+            var outcome = await store.CreateAsync(game, ad, Now);
             if (outcome.ErrorCode is not null)
                 return InitError(outcome.ErrorCode, outcome.ErrorMessage!);
             // Another server instance created the running game first: resume that one.
@@ -301,7 +298,7 @@ public sealed class GameHub(
         return next;
     }
 
-    private async Task<InitGameResponse> ResultOnInitAsync(GameSlot slot, GameSession game, TournamentForGame tournament)
+    private async Task<InitGameResponse> ResultOnInitAsync(GameSlot slot, GameSession game, TemplateRow template)
     {
         if (!game.ResultDelivered)
         {
@@ -310,27 +307,27 @@ public sealed class GameHub(
             if (slot.Game?.SessionId == game.SessionId)
                 slot.Game = game;
         }
-        return new InitGameResponse { data = new InitGameData { result = (await ResultAsync(game, tournament)).data } };
+        return new InitGameResponse { data = new InitGameData { result = (await ResultAsync(game, template)).data } };
     }
 
-    private async Task<GameEndResponse> ResultAsync(GameSession game, TournamentForGame? tournament = null)
+    private async Task<GameEndResponse> ResultAsync(GameSession game, TemplateRow? template = null)
     {
-        tournament ??= await store.TournamentAsync(game.TournamentId);
-        var max = tournament?.MaxEntriesPerUser ?? -1;
-        var left = max < 0 ? -1 : Math.Max(0, max - await store.EntriesAsync(game.UserId, game.TournamentId));
+        template ??= await catalog.TemplateAsync(game.TemplateId);
+        var max = template?.MaxEntriesPerUser ?? -1;
+        var left = max < 0 ? -1 : Math.Max(0, max - await catalog.EntryCountAsync(game.TournamentId, game.UserId));
         return new GameEndResponse { data = GameLogic.Result(game, left, await store.RankAsync(game.TournamentId, game.UserId)) };
     }
 
-    private GameSession NewGame(long userId, TournamentForGame tournament)
+    private GameSession NewGame(long userId, TournamentRow tournament, TemplateRow template)
     {
-        var rules = dealer.Rules(tournament.GameRules());
+        var rules = dealer.Rules(TemplateGameRules.From(template));
         var board = dealer.Board();
         var train = dealer.Dice(rules, Math.Min(_settings.InitialTrainSize, rules.TotalMoves + _settings.MaxTrainAhead));
-        return new GameSession(GameDealer.NewSessionId(), userId, tournament.Id, tournament.TemplateId, rules, board, board,
+        return new GameSession(GameDealer.NewSessionId(), userId, (int)tournament.Id, (int)tournament.TemplateId, rules, board, board,
             [.. train], [], Now, null, 0, null, GameStatus.Running, null, null, null, false);
     }
 
-    private string? AdRefusal(string? raw, AdWatchRecord? proof, int templateId)
+    private string? AdRefusal(string? raw, AdWatchRecord? proof, long templateId)
     {
         if (string.IsNullOrEmpty(raw))
             return "This entry needs a watched ad";

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Dapper;
 using Kobrin.Server.Storage;
 using Kobrin.Server.Wallet;
@@ -13,41 +14,44 @@ namespace Kobrin.Server.Lobby;
 public sealed class TournamentEntries(Database database, WalletLedger ledger, TierProgression progression, TimeProvider clock)
 {
     public Task<EntryResult> EnterAsync(long userId, long tournamentId, string idempotencyKey, CancellationToken ct = default) =>
-        database.InTransactionAsync(async (connection, transaction) =>
-        {
-            var key = "entry:" + idempotencyKey;
-            var earlier = await connection.QuerySingleOrDefaultAsync<long?>(
-                "SELECT id FROM entries WHERE idempotency_key = @key AND user_id = @userId", new { key, userId }, transaction);
-            if (earlier is { } earlierId)
-                return new EntryResult(EntryOutcome.AlreadyEntered, earlierId);
-            var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-            var tournament = await TournamentCatalog.TournamentAsync(connection, transaction, tournamentId);
-            var template = tournament is null ? null : await TournamentCatalog.TemplateAsync(connection, transaction, tournament.TemplateId);
-            if (tournament is null || template is null)
-                return new EntryResult(EntryOutcome.UnknownTournament);
-            if (!tournament.IsLiveAt(now))
-                return new EntryResult(EntryOutcome.NotLive);
-            if (!(await progression.ProgressAsync(connection, transaction, userId)).IsOpen(template.Tier))
-                return new EntryResult(EntryOutcome.TierLocked);
-            if (template.MaxEntriesPerUser >= 0
-                && await TournamentCatalog.EntryCountAsync(connection, transaction, tournamentId, userId) >= template.MaxEntriesPerUser)
-                return new EntryResult(EntryOutcome.EntryLimitReached);
+        database.InTransactionAsync((connection, transaction) => EnterAsync(connection, transaction, userId, tournamentId, idempotencyKey), ct);
 
-            var feeType = template.EnableAd || template.EntryFeeAmount <= 0 ? 0 : template.EntryFeeType;
-            if (feeType != 0)
-            {
-                var charge = await ledger.ApplyAsync(connection, transaction, new LedgerChange(
-                    userId, Currency.FromKind(feeType), -Currency.ToLedgerUnits(feeType, template.EntryFeeAmount),
-                    "ENTRY_FEE", key, $"tournament:{tournamentId}"));
-                if (!charge.Succeeded)
-                    return new EntryResult(EntryOutcome.InsufficientFunds);
-            }
-            var entryId = await connection.ExecuteScalarAsync<long>(
-                """
-                INSERT INTO entries (tournament_id, user_id, fee_type, fee_amount, idempotency_key, created_at)
-                VALUES (@tournamentId, @userId, @feeType, @fee, @key, @now) RETURNING id
-                """,
-                new { tournamentId, userId, feeType, fee = feeType == 0 ? 0 : template.EntryFeeAmount, key, now }, transaction);
-            return new EntryResult(EntryOutcome.Entered, entryId);
-        }, ct);
+    /// <summary>Enters inside the caller's transaction, so that the entry and what it pays for commit together.</summary>
+    public async Task<EntryResult> EnterAsync(DbConnection connection, DbTransaction transaction, long userId, long tournamentId, string idempotencyKey)
+    {
+        var key = "entry:" + idempotencyKey;
+        var earlier = await connection.QuerySingleOrDefaultAsync<long?>(
+            "SELECT id FROM entries WHERE idempotency_key = @key AND user_id = @userId", new { key, userId }, transaction);
+        if (earlier is { } earlierId)
+            return new EntryResult(EntryOutcome.AlreadyEntered, earlierId);
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var tournament = await TournamentCatalog.TournamentAsync(connection, transaction, tournamentId);
+        var template = tournament is null ? null : await TournamentCatalog.TemplateAsync(connection, transaction, tournament.TemplateId);
+        if (tournament is null || template is null)
+            return new EntryResult(EntryOutcome.UnknownTournament);
+        if (!tournament.IsLiveAt(now))
+            return new EntryResult(EntryOutcome.NotLive);
+        if (!(await progression.ProgressAsync(connection, transaction, userId)).IsOpen(template.Tier))
+            return new EntryResult(EntryOutcome.TierLocked);
+        if (template.MaxEntriesPerUser >= 0
+            && await TournamentCatalog.EntryCountAsync(connection, transaction, tournamentId, userId) >= template.MaxEntriesPerUser)
+            return new EntryResult(EntryOutcome.EntryLimitReached);
+
+        var feeType = template.EnableAd || template.EntryFeeAmount <= 0 ? 0 : template.EntryFeeType;
+        if (feeType != 0)
+        {
+            var charge = await ledger.ApplyAsync(connection, transaction, new LedgerChange(
+                userId, Currency.FromKind(feeType), -Currency.ToLedgerUnits(feeType, template.EntryFeeAmount),
+                "ENTRY_FEE", key, $"tournament:{tournamentId}"));
+            if (!charge.Succeeded)
+                return new EntryResult(EntryOutcome.InsufficientFunds);
+        }
+        var entryId = await connection.ExecuteScalarAsync<long>(
+            """
+            INSERT INTO entries (tournament_id, user_id, fee_type, fee_amount, idempotency_key, created_at)
+            VALUES (@tournamentId, @userId, @feeType, @fee, @key, @now) RETURNING id
+            """,
+            new { tournamentId, userId, feeType, fee = feeType == 0 ? 0 : template.EntryFeeAmount, key, now }, transaction);
+        return new EntryResult(EntryOutcome.Entered, entryId);
+    }
 }

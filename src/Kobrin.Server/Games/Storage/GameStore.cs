@@ -4,8 +4,8 @@ using System.Text.Json;
 using Dapper;
 using Kobrin.Protocol;
 using Kobrin.Server.Games.Rules;
+using Kobrin.Server.Lobby;
 using Kobrin.Server.Storage;
-using Kobrin.Server.Wallet;
 
 namespace Kobrin.Server.Games.Storage;
 
@@ -13,40 +13,13 @@ namespace Kobrin.Server.Games.Storage;
 /// Games as rows. A game is stored as its deal, its dealt dice and its accepted selections, and read back by
 /// replaying them, so a restarted server (or another instance) rebuilds exactly the game it confirmed.
 /// </summary>
-public sealed class GameStore(Database database, WalletLedger ledger, GameWriter writer)
+public sealed class GameStore(Database database, TournamentEntries entries, GameWriter writer)
 {
     private const string Running = "RUNNING";
     private const string Ended = "ENDED";
     private const string GameColumns =
         "id, session_id, user_id, tournament_id, template_id, status, state, created_at, ended_at, bonus_used_ms, "
         + "away_since, started_at, end_reason, submitted_score, result_delivered";
-
-    public async Task<TournamentForGame?> TournamentAsync(int tournamentId)
-    {
-        await using var connection = await database.OpenAsync();
-        return await connection.QuerySingleOrDefaultAsync<TournamentForGame>(
-            """
-            SELECT t.id, t.template_id, t.starts_at, t.ends_at, p.tier, p.entry_fee_type, p.entry_fee_amount, p.enable_ad,
-                   p.max_entries_per_user, p.total_no_of_moves, p.timer_configuration, p.bonus_time, p.dice, p.active
-            FROM tournaments t JOIN templates p ON p.id = t.template_id WHERE t.id = @tournamentId
-            """,
-            new { tournamentId });
-    }
-
-    public async Task<bool> TierUnlockedAsync(long userId, string tier)
-    {
-        if (tier is "" or "GEMS")
-            return true;
-        await using var connection = await database.OpenAsync();
-        return await connection.ExecuteScalarAsync<long>(
-            "SELECT COUNT(*) FROM tier_unlocks WHERE user_id = @userId AND tier = @tier", new { userId, tier }) > 0;
-    }
-
-    public async Task<int> EntriesAsync(long userId, int tournamentId)
-    {
-        await using var connection = await database.OpenAsync();
-        return await EntriesAsync(connection, null, userId, tournamentId);
-    }
 
     public Task<GameSession?> RunningAsync(long userId, int tournamentId) =>
         LoadAsync("user_id = @userId AND tournament_id = @tournamentId AND ended_at IS NULL", new { userId, tournamentId });
@@ -59,10 +32,10 @@ public sealed class GameStore(Database database, WalletLedger ledger, GameWriter
         LoadAsync("session_id = @sessionId", new { sessionId });
 
     /// <summary>
-    /// Creates the game in one transaction with its entry and its payment: the entry rule is checked, then the
-    /// fee is charged once (keyed by the session id) or the ad-watch proof is used up.
+    /// Creates the game in one transaction with its entry: the tournament, tier and entry rule are checked and
+    /// the fee is charged once (keyed by the session id), or the ad-watch proof is used up.
     /// </summary>
-    public Task<CreateOutcome> CreateAsync(GameSession game, NewGameEntry entry, int maxEntries, long nowMs) =>
+    public Task<CreateOutcome> CreateAsync(GameSession game, AdEntry? ad, long nowMs) =>
         database.InTransactionAsync(async (connection, transaction) =>
         {
             var running = await connection.ExecuteScalarAsync<long>(
@@ -70,41 +43,32 @@ public sealed class GameStore(Database database, WalletLedger ledger, GameWriter
                 game, transaction);
             if (running > 0)
                 return new CreateOutcome(null, null, null);
-            var entries = await EntriesAsync(connection, transaction, game.UserId, game.TournamentId);
-            if (maxEntries >= 0 && entries >= maxEntries)
-                return new CreateOutcome(null, GameErrors.EntriesUsed, "You have used all your entries in this tournament");
+            if (ad is not null && await connection.ExecuteScalarAsync<long>(
+                    "SELECT COUNT(*) FROM ad_watch_proofs WHERE digest = @Digest", ad, transaction) > 0)
+                return new CreateOutcome(null, GameErrors.AdProofRefused, "This ad was already used for an entry");
 
-            var key = "entry:" + game.SessionId;
-            if (entry.AdDigest is not null)
+            var entry = await entries.EnterAsync(connection, transaction, game.UserId, game.TournamentId, game.SessionId);
+            (string Code, string Message)? refusal = entry.Outcome switch
             {
-                var used = await connection.ExecuteScalarAsync<long>(
-                    "SELECT COUNT(*) FROM ad_watch_proofs WHERE digest = @AdDigest", entry, transaction);
-                if (used > 0)
-                    return new CreateOutcome(null, GameErrors.AdProofRefused, "This ad was already used for an entry");
+                EntryOutcome.UnknownTournament or EntryOutcome.NotLive => (GameErrors.TournamentNotLive, "This tournament is not open for entries now"),
+                EntryOutcome.TierLocked => (GameErrors.TournamentNotLive, "This tournament is still locked for you"),
+                EntryOutcome.EntryLimitReached => (GameErrors.EntriesUsed, "You have used all your entries in this tournament"),
+                EntryOutcome.InsufficientFunds => (GameErrors.InsufficientBalance, "Not enough balance for the entry fee"),
+                _ => null,
+            };
+            if (refusal is { } r)
+                return new CreateOutcome(null, r.Code, r.Message);
+
+            if (ad is not null)
+            {
                 await connection.ExecuteAsync(
                     """
                     INSERT INTO ad_watch_proofs (digest, user_id, template_id, watched_at, used_at, session_id)
-                    VALUES (@digest, @UserId, @TemplateId, @watched, @nowMs, @SessionId)
+                    VALUES (@Digest, @UserId, @TemplateId, @WatchedAt, @nowMs, @SessionId)
                     """,
-                    new { digest = entry.AdDigest, game.UserId, game.TemplateId, watched = entry.AdWatchedAt, nowMs, game.SessionId },
+                    new { ad.Digest, game.UserId, game.TemplateId, ad.WatchedAt, nowMs, game.SessionId },
                     transaction);
             }
-            else if (entry.FeeAmount > 0)
-            {
-                var charge = await ledger.ApplyAsync(connection, transaction, new LedgerChange(
-                    game.UserId, Currency.FromKind(entry.FeeType), -Currency.ToLedgerUnits(entry.FeeType, entry.FeeAmount),
-                    "tournament_entry", key, game.TournamentId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-                if (!charge.Succeeded)
-                    return new CreateOutcome(null, GameErrors.InsufficientBalance, "Not enough balance for the entry fee");
-            }
-
-            var entryId = await connection.ExecuteScalarAsync<long>(
-                """
-                INSERT INTO entries (tournament_id, user_id, fee_type, fee_amount, idempotency_key, created_at)
-                VALUES (@TournamentId, @UserId, @feeType, @feeAmount, @key, @nowMs) RETURNING id
-                """,
-                new { game.TournamentId, game.UserId, feeType = entry.AdDigest is null ? entry.FeeType : 0, feeAmount = entry.AdDigest is null ? entry.FeeAmount : 0, key, nowMs },
-                transaction);
             var deal = new StoredDeal
             {
                 rules = game.Rules,
@@ -117,7 +81,11 @@ public sealed class GameStore(Database database, WalletLedger ledger, GameWriter
                 VALUES (@SessionId, @UserId, @TournamentId, @TemplateId, @entryId, '{Running}', @state, 0, @CreatedAtMs, @CreatedAtMs)
                 RETURNING id
                 """,
-                new { game.SessionId, game.UserId, game.TournamentId, game.TemplateId, entryId, state = JsonSerializer.Serialize(deal, WireJson.Options), game.CreatedAtMs },
+                new
+                {
+                    game.SessionId, game.UserId, game.TournamentId, game.TemplateId, entryId = entry.EntryId,
+                    state = JsonSerializer.Serialize(deal, WireJson.Options), game.CreatedAtMs,
+                },
                 transaction);
             await InsertDiceAsync(connection, transaction, gameId, 1, game.Train);
             return new CreateOutcome(game, null, null);
@@ -200,11 +168,6 @@ public sealed class GameStore(Database database, WalletLedger ledger, GameWriter
         connection.ExecuteAsync(
             "INSERT INTO game_dice (game_id, idx, value) VALUES (@gameId, @idx, @value)",
             values.Select((value, i) => new { gameId, idx = firstIndex + i, value }), transaction);
-
-    private static async Task<int> EntriesAsync(DbConnection connection, DbTransaction? transaction, long userId, int tournamentId) =>
-        (int)await connection.ExecuteScalarAsync<long>(
-            "SELECT COUNT(*) FROM entries WHERE tournament_id = @tournamentId AND user_id = @userId",
-            new { tournamentId, userId }, transaction);
 
     private async Task<GameSession?> LoadAsync(string where, object parameters)
     {
