@@ -23,14 +23,15 @@ public class NodeTests
     }
 
     [Fact]
-    public void ParentScaleCarriesToChildrenAndFillParentTakesTheParentsSize()
+    public void ParentScaleAndFadeCarryToChildrenAndFillParentTakesTheParentsSize()
     {
-        var parent = new Node { Size = new(100, 50), Scale = new(2, 2) };
-        var child = parent.Add(new Node { Position = new(10, 5), Size = new(10, 10) });
+        var parent = new Node { Size = new(100, 50), Scale = new(2, 2), Color = Color.White.WithAlpha(128) };
+        var child = parent.Add(new Node { Position = new(10, 5), Size = new(10, 10), Color = Color.Red });
         var overlay = parent.Add(new Node { FillParent = true });
 
         Assert.Equal(new Rect(20, 10, 20, 20), child.WorldRect);
         Assert.Equal(new Rect(0, 0, 200, 100), overlay.WorldRect);
+        Assert.Equal(Color.Red.WithAlpha(128), child.WorldColor);
     }
 
     [Fact]

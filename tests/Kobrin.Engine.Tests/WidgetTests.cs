@@ -130,6 +130,22 @@ public class WidgetTests
     }
 
     [Fact]
+    public void RowsScrolledOutOfSightAreNotDrawnAndTheListIsClipped()
+    {
+        var (host, scene) = TestScene.Start();
+        var list = scene.Add(new ScrollView("Leaderboard") { Size = new(300, 250) });
+        for (var i = 0; i < 10; i++) list.Content.Add(new ImageNode($"Row{i}", $"row{i}") { Size = new(0, 100) });
+        host.Frame();
+        list.ScrollOffset = new Vector2(0, 420);
+        host.Frame();
+
+        var calls = host.Recorder.Calls;
+        Assert.Equal(["row4", "row5", "row6"], calls.Where(c => c.Kind == DrawKind.Texture).Select(c => c.Texture));
+        Assert.Equal(DrawKind.PushClip, calls.First(c => c.Kind is DrawKind.PushClip or DrawKind.Texture).Kind);
+        Assert.Equal(DrawKind.PopClip, calls[^1].Kind);
+    }
+
+    [Fact]
     public void AHorizontalStripInsideAVerticalListScrollsByItsOwnAxis()
     {
         var (host, scene) = TestScene.Start();

@@ -274,18 +274,32 @@ public class Node
         visiting = -1;
     }
 
-    internal void DrawTree(IRenderer renderer)
+    /// <summary>
+    /// Draws the subtree. Under a clipping ancestor, a node whose own rectangle lies wholly outside the visible
+    /// area skips its drawing (its children are still visited, as they may reach further), so long lists stay cheap.
+    /// </summary>
+    internal void DrawTree(IRenderer renderer, Rect? visible)
     {
         if (!Active || IsDestroyed) return;
-        try { Draw(renderer); }
-        catch (Exception e) { Fault(e, "draw"); }
+        var rect = WorldRect;
+        if (visible is not { } v || Overlaps(rect, v))
+        {
+            try { Draw(renderer); }
+            catch (Exception e) { Fault(e, "draw"); }
+        }
         if (children.Count == 0) return;
-        if (ClipsChildren) renderer.PushClip(WorldRect);
+        if (ClipsChildren)
+        {
+            visible = visible is { } outer ? outer.Intersect(rect) : rect;
+            renderer.PushClip(rect);
+        }
         for (visiting = 0; visiting < children.Count; visiting++)
-            children[visiting].DrawTree(renderer);
+            children[visiting].DrawTree(renderer, visible);
         visiting = -1;
         if (ClipsChildren) renderer.PopClip();
     }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.Right && a.Right > b.X && a.Y < b.Bottom && a.Bottom > b.Y;
 
     // One faulty node must not stop the frame for the rest of the tree.
     private void Fault(Exception e, string stage)

@@ -65,8 +65,8 @@ public sealed class SceneManager
 
     internal void Draw(IRenderer renderer)
     {
-        Active?.DrawTree(renderer);
-        Persistent.DrawTree(renderer);
+        Active?.DrawTree(renderer, null);
+        Persistent.DrawTree(renderer, null);
     }
 
     private void SwapIfBuilt()

@@ -5,7 +5,7 @@ namespace Kobrin.Engine;
 /// <see cref="LayoutContent"/> the content's active children are stacked along the scroll axis with
 /// <see cref="Spacing"/> between them and <see cref="Padding"/> around, and the content grows to fit.
 /// </summary>
-public class ScrollView : ImageNode
+public class ScrollView : Node
 {
     private Vector2 offset;
 
@@ -14,11 +14,14 @@ public class ScrollView : ImageNode
         Vertical = vertical;
         Horizontal = !vertical;
         ClipsChildren = true;
-        Color = Color.Transparent;
+        RaycastTarget = true;
         Content = Add(new Node($"{Name}_Content"));
     }
 
     public Node Content { get; }
+
+    /// <summary>Fill behind the content; kept apart from <see cref="Node.Color"/>, whose alpha fades the rows too.</summary>
+    public Color Background { get; set; } = Color.Transparent;
     public bool Vertical { get; set; }
     public bool Horizontal { get; set; }
     public bool LayoutContent { get; set; } = true;
@@ -112,6 +115,12 @@ public class ScrollView : ImageNode
     }
 
     public override void Update(double dt) => Layout();
+
+    public override void Draw(IRenderer renderer)
+    {
+        var fill = Background.MultiplyAlpha(WorldColor.A / 255f);
+        if (fill.A > 0) renderer.FillRect(WorldRect, fill);
+    }
 
     protected internal override bool OnPointerDown(in PointerEvent e) => false;
 
