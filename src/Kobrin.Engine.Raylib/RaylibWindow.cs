@@ -23,6 +23,8 @@ public sealed class RaylibWindow : IDisposable
     /// </summary>
     private const int SuperSample = 2;
 
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
     private RenderTexture2D canvas;
     private RenderTexture2D frame;
     private bool hasTargets;
@@ -85,6 +87,10 @@ public sealed class RaylibWindow : IDisposable
         Refit();
         RL.BeginTextureMode(canvas);
         RL.ClearBackground(clear);
+        // Colours blend as usual, but coverage only ever adds up: translucent drawing must not make the canvas
+        // itself see-through, or the frame would show the window's bars (and a screenshot its holes).
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
         RL.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, PixelScale));
     }
 
@@ -92,6 +98,7 @@ public sealed class RaylibWindow : IDisposable
     public void EndFrame(RColor bars)
     {
         RL.EndMode2D();
+        RL.EndBlendMode();
         RL.EndTextureMode();
         RL.BeginTextureMode(frame);
         RL.ClearBackground(RColor.Blank);

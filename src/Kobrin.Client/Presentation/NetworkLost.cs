@@ -8,16 +8,28 @@ namespace Kobrin.Client.Presentation;
 /// </summary>
 public class NetworkLost : Node
 {
-    public NetworkLost()
-    {
-        FillParent = true;
-        RaycastTarget = true;
-        networkLostView = Add(new Node("NetworkLostView") { FillParent = true });
-        connectingView = Add(new Node("ConnectingView") { FillParent = true, Active = false });
-    }
+    private static readonly Color Scrim = new(12, 14, 30, 150);
+    private static readonly Color Card = new(255, 255, 255);
+    private static readonly Color Ink = new(30, 34, 52);
+    private static readonly Color Muted = new(112, 119, 143);
+    private static readonly Color Accent = new(92, 58, 201);
 
     public readonly Node networkLostView;
     public readonly Node connectingView;
+
+    public NetworkLost()
+    {
+        FillParent = true;
+        // The popup covers the screen so nothing beneath it takes a tap while the connection is away.
+        Add(new ImageNode("Scrim") { FillParent = true, Color = Scrim });
+        var card = Add(new ImageNode("Card") { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Size = new(440, 300), Color = Card, CornerRadius = 24 });
+        networkLostView = View(card, "NetworkLostView", "No internet connection", "Check your mobile data or Wi-Fi. The game carries on as soon as you are back.");
+        connectingView = View(card, "ConnectingView", "Connecting\u2026", "Getting you back to the server. Please wait a moment.");
+        connectingView.Active = false;
+        var ok = card.Add(new Button("OkButton", "OK") { Anchor = new(0.5f, 1f), Pivot = new(0.5f, 1f), Position = new(0, -28), Size = new(200, 52), Color = Accent, CornerRadius = 26 });
+        ok.Label!.Color = Card;
+        ok.Label.FontSize = 22;
+    }
 
     public bool IsConnecting => connectingView.Active;
 
@@ -25,5 +37,13 @@ public class NetworkLost : Node
     {
         networkLostView.Active = false;
         connectingView.Active = true;
+    }
+
+    private static Node View(Node card, string name, string heading, string text)
+    {
+        var view = card.Add(new Node(name) { FillParent = true });
+        view.Add(new Label($"{name}_Heading", heading) { Position = new(32, 36), Size = new(376, 36), FontSize = 27, Color = Ink, Align = TextAlign.Center });
+        view.Add(new Label($"{name}_Text", text) { Position = new(32, 92), Size = new(376, 90), FontSize = 19, Color = Muted, Align = TextAlign.Center });
+        return view;
     }
 }
