@@ -57,8 +57,7 @@ public sealed class ShowcaseScene : Scene
     {
         ShowcaseTheme.Text(this, "Tournaments", 28, 152, 23, ShowcaseTheme.Ink);
         ShowcaseTheme.Text(this, "swipe \u2192", 432, 156, 17, ShowcaseTheme.Muted);
-        // A child's colour carries its ancestors' alpha, so the row is painted in the page's colour rather than left clear.
-        var row = Add(new ScrollView("TierRow", vertical: false) { Position = new(14, 186), Size = new(526, 156), Padding = 8, Spacing = 14, Color = ShowcaseTheme.Page });
+        var row = Add(new ScrollView("TierRow", vertical: false) { Position = new(14, 186), Size = new(526, 156), Padding = 8, Spacing = 14 });
         for (int i = 0; i < TierCards.Length; i++)
         {
             var (title, entry, prize) = TierCards[i];
@@ -117,7 +116,8 @@ public sealed class ShowcaseScene : Scene
     private void Leaderboard()
     {
         ShowcaseTheme.Text(this, "Leaderboard", 28, 786, 23, ShowcaseTheme.Ink);
-        var list = Add(new ScrollView("Leaderboard", vertical: true) { Position = new(20, 822), Size = new(500, 328), Padding = 10, Spacing = 8, Color = ShowcaseTheme.Card, CornerRadius = 22 });
+        Add(new Card("LeaderboardCard", 20, 822, 500, 328, ShowcaseTheme.Card));
+        var list = Add(new ScrollView("Leaderboard", vertical: true) { Position = new(20, 822), Size = new(500, 328), Padding = 10, Spacing = 8 });
         for (int i = 0; i < Players.Length; i++)
         {
             var row = list.Content.Add(new ImageNode($"Row_{i + 1}") { Size = new(0, 62), Color = ShowcaseTheme.Row, CornerRadius = 16 });
