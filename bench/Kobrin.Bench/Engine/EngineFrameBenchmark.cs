@@ -15,7 +15,7 @@ public class EngineFrameBenchmark
 {
     private HeadlessHost host = null!;
 
-    public int NodeCount { get; private set; }
+    private int NodeCount { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -29,7 +29,7 @@ public class EngineFrameBenchmark
         NodeCount = Count(scene);
         // Warm up: first layouts, list capacities and JIT tiers settle before measuring.
         host.RunFrames(300);
-        if (host.Tweens.Count != 50 || host.Routines.Count != 20) throw new InvalidOperationException("benchmark scene did not start as designed");
+        if (host.Tweens.Count != 50 || host.Routines.Count != 20 || NodeCount is < 190 or > 220) throw new InvalidOperationException("benchmark scene did not start as designed");
     }
 
     [Benchmark]

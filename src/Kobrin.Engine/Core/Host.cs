@@ -51,6 +51,17 @@ public class Host
     /// <summary>A routine, posted action or scene step failed; the loop carries on. Unheard errors go to standard error.</summary>
     public event Action<Exception>? Error;
 
+    /// <summary>The app asked to close (as a phone app quits); the backend ends its loop after the current frame.</summary>
+    public bool IsQuitRequested { get; private set; }
+    public event Action? QuitRequested;
+
+    public void RequestQuit()
+    {
+        if (IsQuitRequested) return;
+        IsQuitRequested = true;
+        QuitRequested?.Invoke();
+    }
+
     public Node? Focused => router.Focused;
     public void SetFocus(Node? node) => router.SetFocus(node);
 
