@@ -35,7 +35,7 @@ public sealed partial class WebSocketModule
             if (webSocketInstacne is { IsFinished: false })
                 return;
             webSocketInstacne?.Detach();
-            webSocketInstacne = Open();
+            Open();
         }
     }
 
@@ -46,7 +46,7 @@ public sealed partial class WebSocketModule
         {
             webSocketInstacne?.Detach();
             webSocketInstacne?.Abort();
-            webSocketInstacne = Open();
+            Open();
         }
     }
 
@@ -97,11 +97,12 @@ public sealed partial class WebSocketModule
         connection.Send(message);
     }
 
-    private SocketConnection Open()
+    // The socket is current before its thread starts: a fast open must find it when its handlers send.
+    private void Open()
     {
         var connection = new SocketConnection(this, new Uri(settings.SocketUrl), settings);
+        webSocketInstacne = connection;
         connection.Start();
-        return connection;
     }
 
     private void OnOpen(SocketConnection connection)

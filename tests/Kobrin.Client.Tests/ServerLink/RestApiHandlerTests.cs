@@ -86,7 +86,7 @@ public class RestApiHandlerTests : IAsyncLifetime
         { "leaderboard", r => r.GetLeaderBoardPage(7, "ignored", 2), "ludo/tournament/leaderboard?tournament_id=7&page=2&limit=10" },
         { "history", r => r.GetGameHistoryPage(7, "ignored", 3, 20), "user/game/history?page_id=3&page_size=20" },
         { "payout status", r => r.GetPayoutStatus("R 1&x=2"), "payout/transaction/status?referenceNumber=R%201%26x%3D2" },
-        { "creatives", r => r.GetCreatives(Session.GameData.StickerLocation.LOBBY_TOP_BANNER, "top banner", 3), "creatives?location=LOBBY_TOP_BANNER&category=top%20banner&count=3" },
+        { "creatives", r => r.GetCreatives(Kobrin.Client.Session.GameData.StickerLocation.LOBBY_TOP_BANNER, "top banner", 3), "creatives?location=LOBBY_TOP_BANNER&category=top%20banner&count=3" },
         { "template details", r => r.GetTemplateDetailsAds(12), "ludo/template/details?template_id=12" },
         { "tds", r => r.GetTDSTransaction(1, 20, "2025-26", "Q1"), "user/tds/transaction/history?page=1&limit=20&filter=" + Uri.EscapeDataString("""[{"financial_year":"2025-26","quarter":"Q1"}]""") },
         { "transactions", r => r.GetPayoutTransactionHistory(1, 10, null), "user/transaction/history?page=1&limit=10&filter=" + Uri.EscapeDataString("""[{"currency":"CASH","flow": null,"reference_type":null,"status":null }]""") },

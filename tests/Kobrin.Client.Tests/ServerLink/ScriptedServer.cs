@@ -49,6 +49,9 @@ public sealed class ScriptedServer : IAsyncDisposable
     public Func<string, SeenRequest, Task<(int status, string body)>> Reply { get; set; } =
         (path, _) => Task.FromResult(path == "splash/health/" ? (200, "{}") : (404, ""));
 
+    /// <summary>Holds socket handshakes until it completes, so a test can act while the client is still connecting.</summary>
+    public Task AcceptGate { get; set; } = Task.CompletedTask;
+
     /// <summary>What the socket endpoint does with each connection before handing it over; null accepts it as a WebSocket.</summary>
     public Func<HttpContext, Task>? SocketGate { get; set; }
 
@@ -92,6 +95,7 @@ public sealed class ScriptedServer : IAsyncDisposable
                 context.Response.StatusCode = 400;
                 return;
             }
+            await AcceptGate;
             Interlocked.Increment(ref SocketsAccepted);
             var socket = new ServerSocket(await context.WebSockets.AcceptWebSocketAsync());
             await sockets.Writer.WriteAsync(socket);

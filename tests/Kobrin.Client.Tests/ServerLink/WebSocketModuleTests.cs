@@ -70,8 +70,11 @@ public class WebSocketModuleTests : IAsyncLifetime
     [Fact]
     public async Task Two_connect_requests_before_open_make_one_socket_and_two_initialisations()
     {
+        var release = new TaskCompletionSource();
+        rig.Server.AcceptGate = release.Task;
         rig.Network.ConnectSocket();
         rig.Network.ConnectSocket();
+        release.SetResult();
         var socket = await rig.Server.AcceptAsync();
 
         var first = await socket.ReceiveAsync();

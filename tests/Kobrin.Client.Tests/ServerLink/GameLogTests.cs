@@ -1,0 +1,66 @@
+using Kobrin.Client.ServerLink;
+using Kobrin.Protocol;
+
+namespace Kobrin.Client.Tests.ServerLink;
+
+public class GameLogTests
+{
+    [Theory]
+    [InlineData("""{"access_token":"abc.def","x":1}""", """{"access_token":"***","x":1}""")]
+    [InlineData("""{"refresh_token" : "r-1"}""", """{"refresh_token" : "***"}""")]
+    [InlineData("""{"otp":123456,"mobile":"98"}""", """{"otp":"***","mobile":"98"}""")]
+    [InlineData("""{"aadhaar_number":"1234 5678","pan_number":"ABCDE1234F","bank_account_number":"001","vpa":"me@bank"}""",
+        """{"aadhaar_number":"***","pan_number":"***","bank_account_number":"***","vpa":"***"}""")]
+    [InlineData("""{"firebase_registration_key":"push","mobile_specs":{"regKey":"push"}}""", """{"firebase_registration_key":"***","mobile_specs":{"regKey":"***"}}""")]
+    [InlineData("""{"access_token":"with \"quote\" inside"}""", """{"access_token":"***"}""")]
+    [InlineData("""outer "{\"access_token\":\"inner\",\"a\":1}" """, """outer "{\"access_token\":\"***\",\"a\":1}" """)]
+    [InlineData("Authorization: eyJhbGciOi.payload.sig", "Authorization: ***")]
+    [InlineData("""{"Authorization":"eyJ"}""", """{"Authorization":"***"}""")]
+    [InlineData("""{"type":"splash","mobile":"9876543210"}""", """{"type":"splash","mobile":"9876543210"}""")]
+    public void Redactor_masks_secret_members_and_headers(string line, string expected) =>
+        Assert.Equal(expected, LogRedactor.Redact(line));
+
+    [Fact]
+    public void A_registered_secret_is_masked_wherever_it_appears()
+    {
+        LogRedactor.RegisterSecret("registered-secret-42");
+        LogRedactor.RegisterSecret("short");
+        Assert.Equal("token ***, short stays", LogRedactor.Redact("token registered-secret-42, short stays"));
+    }
+
+    [Fact]
+    public async Task No_token_value_reaches_the_log_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("kobrin-log-").FullName;
+        GameLog.WriteToFile(dir);
+        await using var rig = await LinkRig.StartAsync();
+        const string access = "ACCESS-7f3a9c1e5b";
+        const string refresh = "REFRESH-22d8e4a6f0";
+        rig.Server.Reply = (path, _) => Task.FromResult(path switch
+        {
+            "auth/login" => (200, $$$"""{"type":"validateOTP","data":{"access_token":"{{{access}}}","refresh_token":"{{{refresh}}}","user_id":5}}"""),
+            _ => (200, """{"type":"ludoLobby"}"""),
+        });
+        var bodies = new List<string>();
+        rig.RestApi.OnMessageApiResponce += bodies.Add;
+
+        rig.RestApi.sendOTP(RequestFactory.CreatValidateOTP("908172", "9876543210"));
+        rig.Pump(() => bodies.Count == 1);
+        rig.Data.ACCESS_TOKEN = access;
+        rig.Data.Prefs.SetString(Constants.REFRESH_TOKEN, refresh);
+        rig.RestApi.SendRefreshToken();
+        rig.Network.ConnectSocket();
+        var socket = await rig.Server.AcceptAsync();
+        await socket.ReceiveAsync();
+        rig.Socket.SendMessage(RequestFactory.CreateBonusTimeRequest(rig.Data), false);
+        await socket.ReceiveAsync();
+        rig.Pump(() => bodies.Count == 2);
+
+        var log = await File.ReadAllTextAsync(Path.Combine(dir, GameLog.FileName));
+        Assert.Contains("message received from server ====: ", log);
+        Assert.Contains("send  : ", log);
+        Assert.DoesNotContain(access, log);
+        Assert.DoesNotContain(refresh, log);
+        Assert.DoesNotContain("908172", log);
+    }
+}
