@@ -59,7 +59,7 @@ public class Host
     {
         if (IsQuitRequested) return;
         IsQuitRequested = true;
-        QuitRequested?.Invoke();
+        Raise(QuitRequested, "quit");
     }
 
     public Node? Focused => router.Focused;
@@ -71,7 +71,7 @@ public class Host
         IsPaused = true;
         // A press in progress cannot finish while away; it must not come back as a click or a drag.
         router.CancelPointer();
-        Paused?.Invoke();
+        Raise(Paused, "pause");
     }
 
     public void Resume()
@@ -79,7 +79,7 @@ public class Host
         if (!IsPaused) return;
         IsPaused = false;
         resumedSinceLastFrame = true;
-        Resumed?.Invoke();
+        Raise(Resumed, "resume");
     }
 
     /// <summary>
@@ -129,6 +129,13 @@ public class Host
         Renderer.BeginFrame(ClearColor);
         Scenes.Draw(Renderer);
         Renderer.EndFrame();
+    }
+
+    // The backend raises these outside any frame; a listener's fault must not take the window loop down.
+    private void Raise(Action? handlers, string what)
+    {
+        try { handlers?.Invoke(); }
+        catch (Exception e) { ReportError(new InvalidOperationException($"{what} listener failed: {e.Message}", e)); }
     }
 
     internal void ReportError(Exception error)

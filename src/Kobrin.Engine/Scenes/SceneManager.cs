@@ -94,7 +94,7 @@ public sealed class SceneManager
         Active = next;
         Guard(next.OnLoad, next.Name, "load");
         load.Done.TrySetResult(next);
-        SceneChanged?.Invoke(next);
+        if (SceneChanged is { } changed) Guard(() => changed(next), next.Name, "announce itself");
     }
 
     private void Guard(Action step, string scene, string what)
