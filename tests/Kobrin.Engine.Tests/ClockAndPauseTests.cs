@@ -42,6 +42,21 @@ public class ClockAndPauseTests
     }
 
     [Fact]
+    public void AFaultyPauseListenerIsReportedAndThePauseStillHappens()
+    {
+        var host = new HeadlessHost { ThrowOnError = false };
+        var resumed = false;
+        host.Paused += () => throw new InvalidOperationException("ticker broke");
+        host.Resumed += () => resumed = true;
+
+        host.Pause();
+        host.Resume();
+
+        Assert.True(resumed);
+        Assert.Contains("ticker broke", Assert.Single(host.Errors).Message);
+    }
+
+    [Fact]
     public void NothingButDrawingRunsWhilePaused()
     {
         var host = new HeadlessHost();
