@@ -14,8 +14,8 @@ public sealed class ApplicationHandler : Scene
     public const string SceneName = SceneNames.Game;
     public const int DiceItems = 9;
 
-    private static readonly Color Background = new(28, 36, 92);
-    private static readonly Color BackgroundGlow = new(52, 70, 160);
+    private static readonly Color BackgroundTop = new(24, 30, 84);
+    private static readonly Color BackgroundBottom = new(70, 46, 140);
 
     public ApplicationHandler(GameData data, IGameLink link, BoardLayout? layout = null) : base(SceneName)
     {
@@ -136,28 +136,31 @@ public sealed class ApplicationHandler : Scene
         var margin = w * 0.03f;
 
         var hudHeight = MathF.Min(h * 0.07f, w * 0.16f);
-        uiController.moveText.Position = new Vector2(margin, h * 0.03f);
+        var item = MathF.Min(w * 0.115f, h * 0.06f);
+        var stripHeight = item * 1.35f;
+        var barHeight = MathF.Max(10, h * 0.018f);
+        var side = MathF.Min(w - 2 * margin, h * 0.62f);
+        // HUD, strip, bar and board form one block, centred on the screen.
+        var block = hudHeight + h * 0.03f + stripHeight + h * 0.012f + barHeight + h * 0.035f + side;
+        var hudTop = MathF.Max(h * 0.02f, (h - block) * 0.3f);
+        uiController.moveText.Position = new Vector2(margin, hudTop);
         uiController.moveText.Size = new Vector2(w * 0.3f, hudHeight);
-        uiController.scoreText.Position = new Vector2(w - margin - w * 0.3f, h * 0.03f);
+        uiController.scoreText.Position = new Vector2(w - margin - w * 0.3f, hudTop);
         uiController.scoreText.Size = new Vector2(w * 0.3f, hudHeight);
         moveAniamtionWarning.FillParent = true;
 
-        var item = MathF.Min(w * 0.115f, h * 0.06f);
-        var stripTop = h * 0.03f + hudHeight + h * 0.025f;
+        var stripTop = hudTop + hudHeight + h * 0.03f;
         diceTrain.Position = new Vector2(margin, stripTop);
-        diceTrain.Size = new Vector2(w - 2 * margin, item * 1.35f);
+        diceTrain.Size = new Vector2(w - 2 * margin, stripHeight);
         diceTrain.LayoutItems(item);
-        foreach (var dice in diceTrain.randomImages) dice.Position = new Vector2(dice.Position.X, 0);
 
-        var barTop = stripTop + diceTrain.Size.Y + h * 0.012f;
-        var barHeight = MathF.Max(10, h * 0.018f);
+        var barTop = stripTop + stripHeight + h * 0.012f;
         timer.Position = new Vector2(margin, barTop);
         timer.Size = new Vector2(w - 2 * margin, barHeight);
         inGameMessages.skipAnimator.Position = new Vector2(w / 2 - w * 0.2f, barTop + barHeight + h * 0.008f);
         inGameMessages.skipAnimator.Size = new Vector2(w * 0.4f, MathF.Max(6, h * 0.008f));
 
         var top = barTop + barHeight + h * 0.035f;
-        var side = MathF.Min(w - 2 * margin, h - top - margin);
         var factor = Data.CurrentAspectRatio;
         var cells = Layout.Size * factor;
         boardPointManager.Position = new Vector2((w - side) / 2, top);
@@ -172,7 +175,9 @@ public sealed class ApplicationHandler : Scene
     public override void Draw(IRenderer renderer)
     {
         var rect = WorldRect;
-        renderer.FillRect(rect, Background);
-        renderer.FillCircle(new Vector2(rect.Center.X, rect.Y + rect.Height * 0.62f), rect.Width * 0.75f, BackgroundGlow);
+        const int bands = 32;
+        var band = rect.Height / bands;
+        for (var i = 0; i < bands; i++)
+            renderer.FillRect(new Rect(rect.X, rect.Y + i * band, rect.Width, band + 1), Color.Lerp(BackgroundTop, BackgroundBottom, i / (bands - 1f)));
     }
 }
