@@ -21,4 +21,21 @@ public static class WebUrl
         uri = parsed;
         return true;
     }
+
+    /// <summary>
+    /// A "mailto:" address for a plain mailbox ("name@host"), with the subject escaped; characters that could add
+    /// recipients or headers ("?", "&amp;", ",", "%") make the address unusable.
+    /// </summary>
+    public static bool TryMailTo(string? address, string subject, out string mailTo)
+    {
+        mailTo = "";
+        if (string.IsNullOrWhiteSpace(address))
+            return false;
+        var at = address.IndexOf('@');
+        if (at <= 0 || at != address.LastIndexOf('@') || at == address.Length - 1
+            || address.Any(c => char.IsWhiteSpace(c) || char.IsControl(c) || c is '?' or '&' or ',' or '%' or ';' or '/' or ':' or '<' or '>' or '"'))
+            return false;
+        mailTo = "mailto:" + address + "?subject=" + Uri.EscapeDataString(subject ?? "");
+        return true;
+    }
 }

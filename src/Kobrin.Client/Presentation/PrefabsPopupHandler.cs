@@ -1,3 +1,4 @@
+using Kobrin.Client.Scenes.Popups;
 using Kobrin.Client.ServerLink;
 using Kobrin.Engine;
 
@@ -11,6 +12,9 @@ public sealed class PrefabsPopupHandler : SingletonService<PrefabsPopupHandler>
 {
     public const string NetworkLostName = "NetworkLost";
     public const string LoadingName = "PR_Loading";
+    public const string ForceUpdateName = "UpdateAvailable";
+    public const string GeneralMessagesName = "PR_Popup_General_Messages";
+    public const string SomethingWentWrongName = "PR_Popup_SomethingWentWrong";
 
     /// <summary>Popups the back key leaves open: the app itself decides when they go.</summary>
     private static readonly string[] BackKeyExempt =
@@ -91,6 +95,39 @@ public sealed class PrefabsPopupHandler : SingletonService<PrefabsPopupHandler>
             if (!isNetworkLost) popup.ShowNetworkConnecting();
         });
     }
+
+    public LoadingScreen? InstantiatLoadingScreenPrefabs(bool isGameResume) =>
+        OpenPopup<LoadingScreen>(playSound: false, setUp: popup =>
+        {
+            if (isGameResume) popup.OnGameResume(popup.ResumeTimerValue());
+        }, pushBeforeSetUp: true);
+
+    /// <summary>At most one: a splash request sent again meets the same refusal and must not stack a second copy.</summary>
+    public ForceUpdate? InstantiateForeUpdatePopup() =>
+        checkPopupExistInStack(ForceUpdateName) is null ? OpenPopup<ForceUpdate>(playSound: true) : null;
+
+    public NewDeviceSignUpWarning? InstantiateNewUserSignupWarning() => OpenPopup<NewDeviceSignUpWarning>(playSound: false);
+
+    public UserDeactivated? InstantiateUserDeactivatedPopup() => OpenPopup<UserDeactivated>(playSound: false);
+
+    public SigninPausePopup? InstantiateSigninPausePopup() => OpenPopup<SigninPausePopup>(playSound: true);
+
+    public GeneralMessagePopup? InstantiateGeneralMessagePopup(string errorCode, string errorMsg) =>
+        checkPopupExistInStack(GeneralMessagesName) is null
+            ? OpenPopup<GeneralMessagePopup>(playSound: false, setUp: popup => popup.SetPopupText(errorCode, errorMsg))
+            : null;
+
+    public UniversalMessagePopup? InstantiateUniversalMsgPopup(string errorMsg, bool isWalletPage) =>
+        OpenPopup<UniversalMessagePopup>(playSound: true, setUp: popup => popup.SetPopupMessage(errorMsg, isWalletPage));
+
+    public SomethingWentWrong? ShowSomethingWentWrongPopup() =>
+        checkPopupExistInStack(SomethingWentWrongName) is null ? OpenPopup<SomethingWentWrong>(playSound: true) : null;
+
+    public ErrorWarning? InstantiateWarningPopup(string errorMessage) =>
+        OpenPopup<ErrorWarning>(playSound: false, setUp: popup => popup.SetErrorMessage(errorMessage));
+
+    public ErrorPopup? InstantiateErrorPrefabs(string errorCode, string errorMsg) =>
+        OpenPopup<ErrorPopup>(playSound: false, setUp: popup => popup.ErrorHanlder(errorCode, errorMsg));
 
     /// <summary>
     /// The way every popup opens: each template that carries <typeparamref name="T"/> is copied under the handler,

@@ -1,0 +1,106 @@
+using Kobrin.Client.Platform;
+using Kobrin.Client.Presentation;
+using Kobrin.Client.ServerLink;
+using Kobrin.Client.Session;
+using Kobrin.Engine;
+using Kobrin.Protocol;
+
+namespace Kobrin.Client.Scenes;
+
+/// <summary>
+/// The app on one host: the process-wide services, built once in dependency order, the popup templates and
+/// the scenes. <see cref="Start"/> opens the splash scene, which takes it from there.
+/// </summary>
+public sealed class KobrinApp : IDisposable
+{
+    public const string AnalyticsFileName = "analytics.jsonl";
+
+    private readonly bool ownsHttp;
+
+    public KobrinApp(Host host, KobrinAppOptions options)
+    {
+        Host = host;
+        Options = options;
+        ownsHttp = options.Http is null;
+        Http = options.Http ?? new HttpClient();
+        Data = options.Data ?? GameData.Instance;
+        Data.TimeSource = host.Clock.Provider;
+        if (options.DataDir is not null)
+            Data.Prefs = PlayerPrefs.Open(options.DataDir);
+        Data.Connectivity ??= new Connectivity(Http, options.Server, host.Clock.Provider);
+        Data.Device ??= options.Device ?? DeviceInfo.ForThisMachine(Data.Prefs);
+        // On the desktop the analytics sink is a local file, ready from the start.
+        Data.isFBInitilized = true;
+
+        Tracking = new TrackingManager(Data, options.DataDir is null ? null : Path.Combine(options.DataDir, AnalyticsFileName));
+        PopupTemplates = AppPopups.Build(this);
+        var connectionPopups = new ScenePopups(this);
+        RestApi = new RestApiHandler(host, Http, options.Server, Data, connectionPopups) { TrackEvent = Tracking.AddAnalyticsEvent };
+        Socket = new WebSocketModule(options.Server, RestApi);
+        Network = new NetworkHandler(host, Data, RestApi, Socket, connectionPopups);
+        SceneHandler = new SceneHandler(this);
+        Native = new DesktopNativeHelper(host, options.DeviceRefusal, () => Data.Prefs.GetString(StoreKeys.PushToken));
+        Sms = Uri.TryCreate(options.Server.RestBaseUrl, UriKind.Absolute, out var server)
+            ? OutboxSmsRetriever.For(host, server, options.SmsOutboxPath)
+            : new NoSmsRetriever();
+        Errors = new ServerErrorHandler(this);
+        Session = new SessionReplies(this);
+    }
+
+    public Host Host { get; }
+    public KobrinAppOptions Options { get; }
+    public HttpClient Http { get; }
+    public GameData Data { get; }
+    public TrackingManager Tracking { get; }
+    public PopupsHolder PopupTemplates { get; }
+    public RestApiHandler RestApi { get; }
+    public WebSocketModule Socket { get; }
+    public NetworkHandler Network { get; }
+    public SceneHandler SceneHandler { get; }
+    public INativeHelper Native { get; }
+    public ISmsRetriever Sms { get; }
+    public ServerErrorHandler Errors { get; }
+    public SessionReplies Session { get; }
+
+    /// <summary>
+    /// The popup stack of the scene on screen, carrying the app's templates; none before the first scene is in
+    /// place (a stack made then would outlive every scene).
+    /// </summary>
+    public PrefabsPopupHandler? Popups
+    {
+        get
+        {
+            if (Host.Scenes.Active is null)
+                return null;
+            var handler = PrefabsPopupHandler.Instance(Host);
+            if (handler.popupsHolder.popups.Length == 0)
+                handler.popupsHolder = PopupTemplates;
+            return handler;
+        }
+    }
+
+    /// <summary>Registers the scenes and the process-wide reply handlers, starts the connection and opens the splash.</summary>
+    public void Start()
+    {
+        Host.Scenes.Register(SceneNames.Splash, () => new SplashScene(this));
+        Host.Scenes.Register(SceneNames.Login, () => new LoginScene(this));
+        foreach (var name in new[] { SceneNames.Lobby, SceneNames.Game })
+            if (!Host.Scenes.IsRegistered(name))
+                Host.Scenes.Register(name, () => new PlaceholderScene(this, name));
+        Network.Start();
+        Errors.Register();
+        Session.Register();
+        Host.Scenes.Load(SceneNames.Splash);
+    }
+
+    public void Quit() => Options.Quit();
+
+    public void Track(string name, string value = "") => Tracking.AddAnalyticsEvent(name, value);
+
+    public void Dispose()
+    {
+        Socket.Disable();
+        if (ownsHttp)
+            Http.Dispose();
+    }
+}

@@ -1,0 +1,35 @@
+using Kobrin.Client.Platform;
+using Kobrin.Client.ServerLink;
+using Kobrin.Client.Session;
+
+namespace Kobrin.Client.Scenes;
+
+/// <summary>What the host program decides about the app: where the server is, where files go, how to leave.</summary>
+public sealed class KobrinAppOptions
+{
+    public required ServerSettings Server { get; init; }
+
+    /// <summary>Folder of the local store and the analytics file; none keeps everything in memory.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The development SMS outbox of a server on this machine; the SMS retriever is off without one.</summary>
+    public string? SmsOutboxPath { get; init; }
+
+    /// <summary>Where the force-update button sends the player: our download page.</summary>
+    public string DownloadPageUrl { get; init; } = "";
+
+    /// <summary>When set, the device check fails with this reason.</summary>
+    public string? DeviceRefusal { get; init; }
+
+    public IUrlOpener UrlOpener { get; init; } = new XdgUrlOpener();
+
+    /// <summary>Ends the program; the app asks for it after a failed device check and from the server-message popup.</summary>
+    public Action Quit { get; init; } = static () => { };
+
+    /// <summary>The session record; the process-wide one unless a test brings its own.</summary>
+    public GameData? Data { get; init; }
+
+    public HttpClient? Http { get; init; }
+
+    public DeviceInfo? Device { get; init; }
+}

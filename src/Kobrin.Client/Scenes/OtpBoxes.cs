@@ -1,0 +1,32 @@
+using System.Numerics;
+using Kobrin.Engine;
+
+namespace Kobrin.Client.Scenes;
+
+/// <summary>Draws the one-time password as four boxes, one digit each, the next box to fill outlined.</summary>
+public sealed class OtpBoxes(InputField field) : Node("OtpBoxes")
+{
+    public const int Digits = 4;
+    private const float Gap = 22;
+
+    public override void Draw(IRenderer renderer)
+    {
+        var rect = WorldRect;
+        var alpha = WorldColor.A / 255f;
+        var size = Math.Min(rect.Height, (rect.Width - Gap * (Digits - 1)) / Digits);
+        var left = rect.Center.X - (size * Digits + Gap * (Digits - 1)) / 2;
+        var text = field.Text;
+        for (var i = 0; i < Digits; i++)
+        {
+            var box = new Rect(left + i * (size + Gap), rect.Y, size, size);
+            renderer.FillRoundedRect(box, 16, Ui.Paper.MultiplyAlpha(alpha));
+            var next = i == Math.Min(text.Length, Digits - 1);
+            renderer.DrawRectOutline(box, next ? 3 : 2, (next ? Ui.Violet : Ui.Line).MultiplyAlpha(alpha));
+            if (i >= text.Length)
+                continue;
+            var digit = text.AsSpan(i, 1);
+            var measured = renderer.MeasureText(digit, 44);
+            renderer.DrawText(digit, new Vector2(box.Center.X - measured.X / 2, box.Center.Y - measured.Y / 2), 44, Ui.Ink.MultiplyAlpha(alpha));
+        }
+    }
+}

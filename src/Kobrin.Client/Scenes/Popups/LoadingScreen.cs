@@ -1,0 +1,52 @@
+using System.Numerics;
+using Kobrin.Engine;
+
+namespace Kobrin.Client.Scenes.Popups;
+
+/// <summary>The loading popup: a spinner over the dimmed screen while a request is answered, with the reconnection time when a game resumes.</summary>
+public sealed class LoadingScreen : Node
+{
+    public LoadingScreen(KobrinApp app)
+    {
+        App = app;
+        FillParent = true;
+        RaycastTarget = true;
+        TimerText = Add(Ui.Text("TimerText", "", 30, Color.White).At(new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(400, 44)));
+        TimerText.Active = false;
+    }
+
+    private KobrinApp App { get; }
+    public Label TimerText { get; }
+
+    /// <summary>The time left is worth showing only in a game that has already been played in.</summary>
+    public void OnGameResume(string text)
+    {
+        if (App.Data.Totalmoves == App.Data.initial_moves_size)
+            return;
+        TimerText.Text = text;
+        TimerText.Active = true;
+    }
+
+    /// <summary>The reconnection time left, in whole seconds; "0" once it is long gone.</summary>
+    public string ResumeTimerValue()
+    {
+        var milliseconds = App.Data.RemainingNetworkTime;
+        return milliseconds < -999 ? "0" : (milliseconds / 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public override void Draw(IRenderer renderer)
+    {
+        var rect = WorldRect;
+        var alpha = WorldColor.A / 255f;
+        renderer.FillRect(rect, new Color(10, 6, 24, 150).MultiplyAlpha(alpha));
+        const int dots = 10;
+        var lead = (int)((Host?.Clock.Time ?? 0) * 12) % dots;
+        for (var i = 0; i < dots; i++)
+        {
+            var angle = i * Math.PI * 2 / dots - Math.PI / 2;
+            var at = rect.Center + new Vector2((float)Math.Cos(angle), (float)Math.Sin(angle)) * 46;
+            var fade = ((i - lead + dots) % dots) / (float)dots;
+            renderer.FillCircle(at, 9, Ui.Gold.MultiplyAlpha(alpha * (1 - fade * 0.85f)));
+        }
+    }
+}

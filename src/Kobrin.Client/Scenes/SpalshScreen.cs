@@ -1,0 +1,115 @@
+using System.Numerics;
+using Kobrin.Client.ServerLink;
+using Kobrin.Engine;
+using Kobrin.Protocol;
+
+namespace Kobrin.Client.Scenes;
+
+/// <summary>
+/// The splash: the app's mark and a loading bar while the device check runs, the push token is fetched and the
+/// splash request tells the server who is starting; its reply decides where the app goes.
+/// </summary>
+public sealed class SpalshScreen : Node
+{
+    public const string LoadingRoutine = "SplashLoading";
+    public const double FirstWait = 0.5;
+    public const float StepPerFrame = 0.2f;
+
+    private readonly KobrinApp app;
+
+    public SpalshScreen(KobrinApp app) : base("SpalshScreen")
+    {
+        this.app = app;
+        FillParent = true;
+        Add(new Emblem().At(new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(300, 300)));
+        Add(Ui.Text("Title", "KOBRIN", 88, Ui.Gold).At(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(480, 100)));
+        Add(Ui.Text("Tagline", "Tap the dice. Rule the board.", 28, new Color(220, 210, 245)).At(new Vector2(0.5f, 0.61f), Vector2.Zero, new Vector2(480, 40)));
+        LoadingBar = Add(new Slider("LoadingBar")
+        {
+            Interactable = false,
+            TrackColor = new Color(255, 255, 255, 50),
+            FillColor = Ui.Gold,
+            HandleColor = Color.Transparent,
+        }.At(new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(380, 14)));
+        Add(Ui.Text("LoadingText", "Loading", 22, new Color(220, 210, 245)).At(new Vector2(0.5f, 0.89f), Vector2.Zero, new Vector2(380, 34)));
+        VersionTxt = Add(Ui.Text("VersionTxt", "v" + (app.Data.Device?.appVersion ?? ""), 18, new Color(200, 190, 230)).At(new Vector2(0.5f, 0.97f), Vector2.Zero, new Vector2(300, 28)));
+        VersionTxt.Active = false;
+    }
+
+    public Slider LoadingBar { get; }
+    public Label VersionTxt { get; }
+
+    /// <summary>Set when the device check refused this device; nothing is sent then.</summary>
+    public bool DeviceRefused { get; private set; }
+
+    public void Begin()
+    {
+        GameLog.LogMessage("the loading screen**** ");
+        if (app.Native.CheckDevice() is { } reason)
+        {
+            DeviceRefused = true;
+            app.Native.ShowToast(reason);
+            app.Quit();
+            return;
+        }
+        var stored = app.Data.Prefs.GetString(Constants.ACCESS_TOKEN_KEY);
+        if (stored.Length > 0)
+            app.Data.ACCESS_TOKEN = stored;
+        app.Host.Routines.Start(LoadingRoutine, Loading(), this);
+    }
+
+    private IEnumerator<Wait> Loading()
+    {
+        yield return Wait.Seconds(FirstWait);
+        var value = 0f;
+        LoadingBar.Value = value;
+        while (value <= 1f)
+        {
+            value += StepPerFrame;
+            LoadingBar.Value = value;
+            yield return Wait.Frame;
+        }
+        LoadingBar.Value = 1f;
+
+        var token = app.Native.GetFirebaseToken();
+        GameLog.LogMessage("push token " + token);
+        app.Data.Prefs.SetString(StoreKeys.PushToken, token);
+        app.RestApi.PostSplash();
+        app.Network.NetwokCheckFromSplashToLobby();
+        var known = app.Data.Prefs.GetString(Constants.BEARER_TOKEN).Length > 0;
+        app.Track(known ? "fb_useridentity_repeat" : "fb_useridentity_new");
+        app.Track("fb_splashscreen_load");
+    }
+
+    /// <summary>A dice with the four puck colours around it: the app's mark.</summary>
+    private sealed class Emblem : Node
+    {
+        private static readonly Color[] Pucks = [new(230, 57, 70), new(46, 196, 106), new(255, 200, 40), new(40, 140, 240)];
+        private static readonly (int X, int Y)[] Five = [(-1, -1), (1, -1), (0, 0), (-1, 1), (1, 1)];
+
+        public Emblem() : base("Emblem") { }
+
+        public override void Draw(IRenderer renderer)
+        {
+            var rect = WorldRect;
+            var c = rect.Center;
+            var alpha = WorldColor.A / 255f;
+            renderer.FillCircle(c, rect.Width / 2, new Color(255, 255, 255, 22).MultiplyAlpha(alpha));
+            renderer.FillCircle(c, rect.Width / 2 - 24, new Color(255, 255, 255, 18).MultiplyAlpha(alpha));
+            for (var i = 0; i < Pucks.Length; i++)
+            {
+                var angle = Math.PI / 4 + i * Math.PI / 2;
+                var at = c + new Vector2((float)Math.Cos(angle), (float)Math.Sin(angle)) * (rect.Width * 0.36f);
+                renderer.FillCircle(at + new Vector2(0, 5), 30, new Color(0, 0, 0, 70).MultiplyAlpha(alpha));
+                renderer.FillCircle(at, 30, Pucks[i].MultiplyAlpha(alpha));
+                renderer.FillCircle(at, 16, new Color(255, 255, 255, 210).MultiplyAlpha(alpha));
+                renderer.FillCircle(at, 10, Pucks[i].MultiplyAlpha(alpha));
+            }
+            var dice = new Rect(c.X - 62, c.Y - 62, 124, 124);
+            renderer.FillRoundedRect(new Rect(dice.X + 4, dice.Y + 8, dice.Width, dice.Height), 26, new Color(0, 0, 0, 80).MultiplyAlpha(alpha));
+            renderer.FillRoundedRect(dice, 26, Color.White.MultiplyAlpha(alpha));
+            foreach (var (x, y) in Five)
+                renderer.FillCircle(new Vector2(c.X + x * 34, c.Y + y * 34), 11, Ui.Night.MultiplyAlpha(alpha));
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using Kobrin.Client.Scenes;
+using Kobrin.Client.ServerLink;
+using Kobrin.Client.Session;
+using Kobrin.Client.Tests.ServerLink;
+using Kobrin.Engine.Headless;
+
+namespace Kobrin.Client.Tests.Scenes;
+
+/// <summary>The whole app on a headless host with a fake clock, talking real HTTP to a scripted server.</summary>
+public sealed class AppRig : IAsyncDisposable
+{
+    private AppRig(ScriptedServer server, Action<GameData>? prepare)
+    {
+        Server = server;
+        var settings = new ServerSettings
+        {
+            RestBaseUrl = server.RestBaseUrl,
+            SocketUrl = server.SocketUrl,
+            ApiKey = "QUJDREVGR0hJSktM",
+            SocketPingIntervalSeconds = 0.2,
+            SocketPingTimeoutSeconds = 0.5,
+        };
+        Data = new GameData { TimeSource = Host.Time };
+        prepare?.Invoke(Data);
+        App = new KobrinApp(Host, new KobrinAppOptions
+        {
+            Server = settings,
+            Data = Data,
+            Device = LinkRig.TestDevice,
+            UrlOpener = Urls,
+            DownloadPageUrl = "https://download.example.test/kobrin",
+            Quit = () => Quits++,
+        });
+        App.Tracking.EventSent += (name, value) => { lock (Events) Events.Add((name, value)); };
+    }
+
+    public ScriptedServer Server { get; }
+    public HeadlessHost Host { get; } = new();
+    public GameData Data { get; }
+    public KobrinApp App { get; }
+    public RecordingUrlOpener Urls { get; } = new();
+    public List<(string Name, string Value)> Events { get; } = [];
+    public int Quits { get; private set; }
+
+    public static async Task<AppRig> StartAsync(Action<GameData>? prepare = null) =>
+        new(await ScriptedServer.StartAsync(), prepare);
+
+    public IEnumerable<string> EventNames
+    {
+        get
+        {
+            lock (Events)
+                return Events.Select(e => e.Name).ToList();
+        }
+    }
+
+    /// <summary>Runs frames without moving the clock until real work elsewhere (a reply, a scene build) makes the condition true.</summary>
+    public void Pump(Func<bool> condition, double realSeconds = 5)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > realSeconds)
+                throw new TimeoutException("condition not met within " + realSeconds + " s");
+            Host.Frame(0);
+            Thread.Sleep(1);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        App.Session.Unregister();
+        App.Dispose();
+        await Server.DisposeAsync();
+    }
+}
