@@ -8,7 +8,7 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Kobrin.Server.Tests;
 
-/// <summary>A real server on a loopback port over a fresh SQLite file, with a fake clock, and a client that speaks like the app.</summary>
+/// <summary>A real server on a loopback port over a fresh SQLite file (or PostgreSQL database, see <see cref="TestDatabase"/>), with a fake clock, and a client that speaks like the app.</summary>
 public sealed class ServerFixture : IAsyncDisposable
 {
     public const string Device = "device-1";
@@ -49,6 +49,7 @@ public sealed class ServerFixture : IAsyncDisposable
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             options.Settings[key] = value;
+        await TestDatabase.ConfigureAsync(options.Settings, options.DataDir);
         return new ServerFixture(await KobrinServer.StartAsync(options), clock, options, ownsDataDir: dataDir is null);
     }
 
@@ -106,6 +107,7 @@ public sealed class ServerFixture : IAsyncDisposable
         await Server.DisposeAsync();
         if (!_ownsDataDir)
             return;
+        await TestDatabase.DropAsync(Server.DataDir);
         try
         {
             Directory.Delete(Server.DataDir, recursive: true);

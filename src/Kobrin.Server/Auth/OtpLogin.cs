@@ -27,6 +27,7 @@ public sealed class OtpLogin(Database database, Accounts accounts, AccessTokens 
         var now = Now;
         var (error, code) = await database.InTransactionAsync<(ApiError?, string?)>(async (connection, transaction) =>
         {
+            await database.LockAsync(connection, transaction, "otp:" + mobile);
             var user = await Accounts.FindAsync(connection, transaction, mobile);
             if (user?.Status == UserStatus.Deactivated)
                 return (Errors.Deactivated, null);
@@ -66,6 +67,7 @@ public sealed class OtpLogin(Database database, Accounts accounts, AccessTokens 
             return Task.FromResult<(LoginResult?, ApiError?)>((null, Errors.SignInPaused));
         return database.InTransactionAsync<(LoginResult?, ApiError?)>(async (connection, transaction) =>
         {
+            await database.LockAsync(connection, transaction, "otp:" + mobile);
             var now = Now;
             var otp = await LatestAsync(connection, transaction, mobile);
             if (otp is null)

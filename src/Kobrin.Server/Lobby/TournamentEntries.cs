@@ -19,6 +19,7 @@ public sealed class TournamentEntries(Database database, WalletLedger ledger, Ti
     /// <summary>Enters inside the caller's transaction, so that the entry and what it pays for commit together.</summary>
     public async Task<EntryResult> EnterAsync(DbConnection connection, DbTransaction transaction, long userId, long tournamentId, string idempotencyKey)
     {
+        await database.LockAsync(connection, transaction, $"entries:{userId}");
         var key = "entry:" + idempotencyKey;
         var earlier = await connection.QuerySingleOrDefaultAsync<long?>(
             "SELECT id FROM entries WHERE idempotency_key = @key AND user_id = @userId", new { key, userId }, transaction);

@@ -1,5 +1,6 @@
 using System.Data;
 using System.Data.Common;
+using Dapper;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
@@ -12,7 +13,7 @@ namespace Kobrin.Server.Storage;
 /// </summary>
 public sealed class Database
 {
-    private const int MaxAttempts = 5;
+    private const int MaxAttempts = 12;
     private readonly string _connectionString;
 
     public Database(DatabaseProvider provider, string connectionString)
@@ -61,8 +62,20 @@ public sealed class Database
             catch (DbException e) when (attempt < MaxAttempts && IsRetryable(e))
             {
                 await transaction.RollbackAsync(CancellationToken.None);
+                // A little jitter keeps a crowd of losers from colliding again in lock-step.
+                await Task.Delay(Random.Shared.Next(1, 4 * attempt), ct);
             }
         }
+    }
+
+    /// <summary>
+    /// Serialises the transactions that name the same <paramref name="key"/> until they end (count-then-write
+    /// checks such as rate limits and entry limits). SQLite transactions here already hold the write lock.
+    /// </summary>
+    public async Task LockAsync(DbConnection connection, DbTransaction transaction, string key)
+    {
+        if (Provider == DatabaseProvider.Postgres)
+            await connection.ExecuteAsync("SELECT pg_advisory_xact_lock(hashtext(@key))", new { key }, transaction);
     }
 
     /// <summary>True when the database refused a row because a UNIQUE constraint already held its key.</summary>
@@ -84,10 +97,12 @@ public sealed class Database
         return await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
     }
 
-    /// <summary>Releases pooled SQLite handles so the data folder can be removed after the server stops.</summary>
+    /// <summary>Releases pooled connections so the data folder (or database) can be removed after the server stops.</summary>
     internal void ReleasePooledConnections()
     {
         if (Provider == DatabaseProvider.Sqlite)
             SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+        else
+            NpgsqlConnection.ClearPool(new NpgsqlConnection(_connectionString));
     }
 }

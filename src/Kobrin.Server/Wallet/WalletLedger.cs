@@ -31,7 +31,15 @@ public sealed class WalletLedger(Database database, TimeProvider clock)
         var earlier = await connection.QuerySingleOrDefaultAsync<EarlierRow>(
             "SELECT user_id, currency, amount FROM wallet_ledger WHERE idempotency_key = @IdempotencyKey",
             change, transaction);
-        var balance = await BalanceAsync(connection, transaction, change.UserId, change.Currency);
+        // Sequence and balance come from one row in one read: a concurrent change either came before it or
+        // collides with this one on (user_id, currency, seq).
+        var last = await connection.QuerySingleOrDefaultAsync<(long Seq, long Balance)?>(
+            """
+            SELECT seq, balance_after FROM wallet_ledger
+            WHERE user_id = @UserId AND currency = @Currency ORDER BY seq DESC LIMIT 1
+            """,
+            change, transaction);
+        var (seq, balance) = last ?? (0, 0);
         if (earlier is not null)
         {
             var same = earlier.UserId == change.UserId && earlier.Currency == change.Currency && earlier.Amount == change.Amount;
@@ -39,8 +47,6 @@ public sealed class WalletLedger(Database database, TimeProvider clock)
         }
         if (balance + change.Amount < 0)
             return new LedgerResult(LedgerOutcome.InsufficientFunds, balance);
-        var seq = await connection.ExecuteScalarAsync<long>(
-            "SELECT COALESCE(MAX(seq), 0) FROM wallet_ledger WHERE user_id = @UserId AND currency = @Currency", change, transaction);
         await connection.ExecuteAsync(
             """
             INSERT INTO wallet_ledger (user_id, currency, seq, amount, balance_after, reason, reference, idempotency_key, created_at)
