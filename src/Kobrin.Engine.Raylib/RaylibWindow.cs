@@ -44,9 +44,12 @@ public sealed class RaylibWindow : IDisposable
 
     public static RaylibWindow Open(string title, string fontFolder, int width = DefaultWidth, int height = DefaultHeight)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        RL.InitWindow(width, height, title);
+        using (DisplayProbe.Connect())
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            RL.InitWindow(width, height, title);
+        }
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("No window could be opened: is a display (X11 or Wayland) available? Use --headless to run without one.");
         RL.SetWindowMinSize(120, 260);

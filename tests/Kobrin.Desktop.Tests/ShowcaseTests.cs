@@ -59,4 +59,18 @@ public class ShowcaseTests
         Assert.Equal("125", field.Text);
         Assert.Contains(host.Recorder.Texts(), t => t.Contains("You will receive \u20B9125", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_lists_scroll_by_wheel_and_by_drag()
+    {
+        var (host, scene, _) = Showcase();
+        var board = (ScrollView)scene.FindDeep("Leaderboard")!;
+        var tiers = (ScrollView)scene.FindDeep("TierRow")!;
+
+        host.Wheel(new System.Numerics.Vector2(270, 900), -2);
+        host.Drag(new System.Numerics.Vector2(400, 260), new System.Numerics.Vector2(150, 260));
+
+        Assert.True(board.ScrollOffset.Y > 0, "the leaderboard did not scroll");
+        Assert.True(tiers.ScrollOffset.X > 0, "the tier row did not scroll");
+    }
 }
