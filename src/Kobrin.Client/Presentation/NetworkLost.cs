@@ -1,3 +1,4 @@
+using Kobrin.Client.ServerLink;
 using Kobrin.Engine;
 
 namespace Kobrin.Client.Presentation;
@@ -32,6 +33,21 @@ public class NetworkLost : Node
     }
 
     public bool IsConnecting => connectingView.Active;
+
+    /// <summary>Raised once when the popup goes, however it is closed.</summary>
+    public event Action? Closed;
+
+    private bool announced;
+
+    // The connection code learns of every network-lost popup, whoever opened it, on its first frame on screen.
+    public override void Update(double dt)
+    {
+        if (announced || Host is not { } host) return;
+        announced = true;
+        NetworkHandler.Instance(host)?.OnNetworkLostOpened(this);
+    }
+
+    protected override void OnDestroy() => Closed?.Invoke();
 
     public void ShowNetworkConnecting()
     {

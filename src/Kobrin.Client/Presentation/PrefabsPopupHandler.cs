@@ -129,6 +129,14 @@ public sealed class PrefabsPopupHandler : SingletonService<PrefabsPopupHandler>
     public ErrorPopup? InstantiateErrorPrefabs(string errorCode, string errorMsg) =>
         OpenPopup<ErrorPopup>(playSound: false, setUp: popup => popup.ErrorHanlder(errorCode, errorMsg));
 
+    /// <summary>One slow-network notice at a time; it replaces the popup on top.</summary>
+    public SlowNetwork? InstantiateSlowNetworkPopup()
+    {
+        if (checkPopupExistInStack(SlowNetwork.TemplateName) is not null) return null;
+        HidePopup();
+        return OpenPopup<SlowNetwork>(playSound: true);
+    }
+
     /// <summary>
     /// The way every popup opens: each template that carries <typeparamref name="T"/> is copied under the handler,
     /// set up and pushed (with <paramref name="pushBeforeSetUp"/>, pushed first). Returns the last copy; none

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Kobrin.Client.Presentation;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.Session;
 using Kobrin.Engine;
@@ -21,6 +24,9 @@ public sealed partial class NetworkHandler
     private readonly List<(string type, Action<INetwork> register, Action<IServerResponse> handler)> gameTypes = [];
     private readonly Queue<string> queueGameEnd = new();
 
+    // One handler per host: the app has one host, tests run several side by side.
+    private static readonly ConditionalWeakTable<Host, NetworkHandler> Instances = new();
+
     public NetworkHandler(Host host, GameData data, RestApiHandler restApi, INetwork network, IConnectionPopups popups)
     {
         this.host = host;
@@ -28,7 +34,11 @@ public sealed partial class NetworkHandler
         this.restApi = restApi;
         this.popups = popups;
         iNetwork = network;
+        Instances.AddOrUpdate(host, this);
     }
+
+    /// <summary>The handler of the host, or none before the app has made it.</summary>
+    public static NetworkHandler? Instance(Host host) => Instances.TryGetValue(host, out var handler) ? handler : null;
 
     public INetwork iNetwork { get; }
 
@@ -169,6 +179,26 @@ public sealed partial class NetworkHandler
     }
 
     private void OnDisconnectedServer() => GameLog.LogMessage("=====On dissConnectedServer app handler : " + isNetworkLost);
+
+    /// <summary>
+    /// A network-lost popup is on screen: report it, mark the next game entry as a reconnection and, in a game,
+    /// pause it; report its closing with the player's id.
+    /// </summary>
+    public void OnNetworkLostOpened(NetworkLost popup)
+    {
+        var inGame = host.Scenes.Active?.Name == SceneNames.Game;
+        if (inGame)
+            restApi.TrackEvent(data.CheckInternetConnection() ? "fb_gameboard_socketfail_popup_load" : "fb_gameboard_networkfail_popup_load", "");
+        else if (data.playersData is not null)
+            restApi.TrackEvent("fb_gameboard_netfail_popup_load", "");
+        data.isGameReconnect = true;
+        if (inGame)
+        {
+            Game?.PauseGame();
+            GameLog.LogMessage("the remaingin network time is************* " + data.RemainingNetworkTime / 1000);
+        }
+        popup.Closed += () => restApi.TrackEvent("fb_gameboard_networkfail_popup_close", data.userId.ToString(CultureInfo.InvariantCulture));
+    }
 
     private (string type, Action<INetwork> register, Action<IServerResponse> handler)[] GameTypes()
     {
