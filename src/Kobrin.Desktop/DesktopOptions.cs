@@ -14,6 +14,9 @@ public sealed class DesktopOptions
           --exit-after SECONDS       quit after that long
           --data-dir DIR             where the program keeps its files
           --pause-on-focus-loss      treat a window without focus as sent to the background
+          --server URL               REST base URL of a backend elsewhere (default: one started in this process)
+          --socket URL               its game socket (default: derived from --server)
+          --showcase                 show the widget showcase instead of the game
           --help                     show this text
         """;
 
@@ -24,12 +27,15 @@ public sealed class DesktopOptions
     public string? DataDir { get; private init; }
     public bool Help { get; private init; }
     public bool PauseOnFocusLoss { get; private init; }
+    public string? ServerUrl { get; private init; }
+    public string? SocketUrl { get; private init; }
+    public bool Showcase { get; private init; }
 
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        bool headless = false, help = false, pauseOnFocusLoss = false;
-        string? screenshot = null, dataDir = null;
+        bool headless = false, help = false, pauseOnFocusLoss = false, showcase = false;
+        string? screenshot = null, dataDir = null, server = null, socket = null;
         double? after = null, exitAfter = null;
         error = null;
         for (int i = 0; i < args.Count; i++)
@@ -40,6 +46,9 @@ public sealed class DesktopOptions
                 case "--headless": headless = true; break;
                 case "--help" or "-h": help = true; break;
                 case "--pause-on-focus-loss": pauseOnFocusLoss = true; break;
+                case "--showcase": showcase = true; break;
+                case "--server": server = Value(args, ref i, ref error); break;
+                case "--socket": socket = Value(args, ref i, ref error); break;
                 case "--screenshot": screenshot = Value(args, ref i, ref error); break;
                 case "--data-dir": dataDir = Value(args, ref i, ref error); break;
                 case "--after": after = Seconds(args, ref i, ref error); break;
@@ -51,11 +60,13 @@ public sealed class DesktopOptions
         if (screenshot != null && after == null) error = "--screenshot needs --after SECONDS";
         else if (after != null && screenshot == null) error = "--after is the time of a screenshot: give --screenshot FILE too";
         else if (screenshot != null && headless) error = "--screenshot needs a window: leave out --headless";
+        else if (socket != null && server == null) error = "--socket names the socket of a --server: give --server URL too";
         if (error != null) return null;
         return new DesktopOptions
         {
             Headless = headless, Help = help, ScreenshotPath = screenshot, ScreenshotAfter = after,
             ExitAfter = exitAfter, DataDir = dataDir, PauseOnFocusLoss = pauseOnFocusLoss,
+            ServerUrl = server, SocketUrl = socket, Showcase = showcase,
         };
     }
 

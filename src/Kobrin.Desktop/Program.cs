@@ -24,34 +24,34 @@ public static class Program
         }
         try
         {
-            DataFolder.Prepare(options.DataDir);
-            return options.Headless ? RunHeadless(options) : RunWindow(options);
+            var dataDir = DataFolder.Prepare(options.DataDir);
+            return options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or InvalidDataException or ArgumentException)
         {
             Console.Error.WriteLine($"Kobrin.Desktop: {e.Message}");
             return 1;
         }
     }
 
-    private static int RunWindow(DesktopOptions options)
+    private static int RunWindow(DesktopOptions options, string dataDir)
     {
         using var runner = RaylibRunner.Open("Kobrin", Path.Combine(AppContext.BaseDirectory, "assets"));
         runner.PauseOnFocusLoss = options.PauseOnFocusLoss;
-        StartShowcase(runner.Host);
+        using var game = Start(runner.Host, options, dataDir, runner.RequestClose);
         runner.Run(options.ScreenshotPath, options.ScreenshotAfter, options.ExitAfter);
         if (options.ScreenshotPath != null) Console.WriteLine($"screenshot: {Path.GetFullPath(options.ScreenshotPath)}");
         return 0;
     }
 
     /// <summary>The same loop without a window, paced by the wall clock.</summary>
-    private static int RunHeadless(DesktopOptions options)
+    private static int RunHeadless(DesktopOptions options, string dataDir)
     {
         var host = new HeadlessHost();
-        StartShowcase(host);
+        using var stop = new CancellationTokenSource();
+        using var game = Start(host, options, dataDir, stop.Cancel);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = 0;
-        using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
         while (!stop.IsCancellationRequested && !(clock.Elapsed.TotalSeconds >= options.ExitAfter))
         {
@@ -63,9 +63,20 @@ public static class Program
         return 0;
     }
 
-    private static void StartShowcase(Host host)
+    /// <summary>The game, or with --showcase the widget showcase; disposing stops what was started.</summary>
+    private static Running Start(Host host, DesktopOptions options, string dataDir, Action quit)
     {
-        host.Scenes.Register(ShowcaseScene.SceneName, () => new ShowcaseScene());
-        host.Scenes.Load(ShowcaseScene.SceneName);
+        if (options.Showcase)
+        {
+            host.Scenes.Register(ShowcaseScene.SceneName, () => new ShowcaseScene());
+            host.Scenes.Load(ShowcaseScene.SceneName);
+            return new Running(null);
+        }
+        return new Running(AppLaunch.StartAsync(host, options, dataDir, quit).GetAwaiter().GetResult());
+    }
+
+    private sealed class Running(AppLaunch? launch) : IDisposable
+    {
+        public void Dispose() => launch?.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 }

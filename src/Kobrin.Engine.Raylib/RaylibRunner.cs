@@ -28,6 +28,11 @@ public sealed class RaylibRunner : IDisposable
     public RaylibWindow Window => window;
     public bool PauseOnFocusLoss { get; set; }
 
+    private volatile bool closeRequested;
+
+    /// <summary>Ends <see cref="Run"/> after the current frame, as closing the window would.</summary>
+    public void RequestClose() => closeRequested = true;
+
     /// <summary>Opens the window; assets (fonts/, images/, sounds/) are looked up under <paramref name="assetFolder"/>.</summary>
     public static RaylibRunner Open(string title, string assetFolder)
     {
@@ -44,7 +49,7 @@ public sealed class RaylibRunner : IDisposable
     public void Run(string? screenshotPath = null, double? screenshotAfter = null, double? exitAfter = null)
     {
         var started = Stopwatch.StartNew();
-        while (!window.ShouldClose)
+        while (!window.ShouldClose && !closeRequested)
         {
             bool away = window.IsMinimised || (PauseOnFocusLoss && !window.IsFocused);
             if (away) Host.Pause();

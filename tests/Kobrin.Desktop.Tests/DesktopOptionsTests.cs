@@ -30,6 +30,8 @@ public class DesktopOptionsTests
     [InlineData("--screenshot needs --after SECONDS", "--screenshot", "a.png")]
     [InlineData("--after is the time of a screenshot: give --screenshot FILE too", "--after", "2")]
     [InlineData("--screenshot needs a window: leave out --headless", "--headless", "--screenshot", "a.png", "--after", "1")]
+    [InlineData("--server needs a value", "--server")]
+    [InlineData("--socket names the socket of a --server: give --server URL too", "--socket", "wss://h/game/ws")]
     public void Refuses_a_mistake_with_its_reason(string reason, params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

@@ -16,7 +16,7 @@ public sealed class NumberPad : Node
             var key = Keys[i];
             var button = Add(new Button("Key_" + (key == "←" ? "Back" : key == "C" ? "Clear" : key), key)
             {
-                Color = key.Length == 1 && char.IsAsciiDigit(key[0]) ? Color.White : Ui.Paper,
+                Color = key.Length == 1 && char.IsAsciiDigit(key[0]) ? Ui.Paper : Ui.Line,
                 CornerRadius = 18,
             });
             button.Label!.FontSize = 34;

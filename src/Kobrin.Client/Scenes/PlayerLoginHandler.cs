@@ -26,7 +26,7 @@ public sealed class PlayerLoginHandler : Node, MyTimerCallback, IntermediateTime
     public const string OtpMismatchText = "OTP doesnt match";
     public const string LoginFailedText = "Login failed, please try again";
 
-    private const float SheetTop = 330, Side = 40;
+    private const float SheetTop = 300, Side = 40;
 
     private readonly KobrinApp app;
     private readonly NumberPad pad;
@@ -36,8 +36,8 @@ public sealed class PlayerLoginHandler : Node, MyTimerCallback, IntermediateTime
     {
         this.app = app;
         FillParent = true;
-        Add(Ui.Text("Title", "KOBRIN", 72, Ui.Gold).At(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(480, 90)));
-        Add(Ui.Text("Tagline", "Skill meets the ludo board", 26, new Color(220, 210, 245)).At(new Vector2(0.5f, 0), new Vector2(0, 205), new Vector2(480, 40)));
+        Add(Ui.Text("Title", "KOBRIN", 72, Ui.Gold).At(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(480, 90)));
+        Add(Ui.Text("Tagline", "Skill meets the ludo board", 26, new Color(220, 210, 245)).At(new Vector2(0.5f, 0), new Vector2(0, 185), new Vector2(480, 40)));
         var sheet = Add(new ImageNode("Sheet") { Color = Color.White, CornerRadius = 44 });
         sheet.Anchor = new Vector2(0, 1);
         sheet.Pivot = new Vector2(0, 1);
@@ -45,9 +45,9 @@ public sealed class PlayerLoginHandler : Node, MyTimerCallback, IntermediateTime
         sheet.Size = new Vector2(540, 1170 - SheetTop + 44);
 
         mobilePanel = sheet.Add(new Node("MobilePanel") { FillParent = true });
-        mobilePanel.Add(Ui.Text("Heading", "Welcome!", 38, Ui.Ink, TextAlign.Left).At(Vector2.Zero, new Vector2(Side, 40), new Vector2(460, 50)));
-        mobilePanel.Add(Ui.Text("Subheading", "Log in or sign up with your mobile number", 22, Ui.Muted, TextAlign.Left).At(Vector2.Zero, new Vector2(Side, 92), new Vector2(460, 32)));
-        var prefix = mobilePanel.Add(new ImageNode("Prefix") { Color = Ui.Paper, CornerRadius = 18 }.At(Vector2.Zero, new Vector2(Side, 146), new Vector2(96, 80)));
+        mobilePanel.Add(Ui.Text("Heading", "Welcome!", 38, Ui.Ink, TextAlign.Left).At(Vector2.Zero, new Vector2(Side, 32), new Vector2(460, 50)));
+        mobilePanel.Add(Ui.Text("Subheading", "Log in or sign up with your mobile number", 22, Ui.Muted, TextAlign.Left).At(Vector2.Zero, new Vector2(Side, 82), new Vector2(460, 32)));
+        var prefix = mobilePanel.Add(new ImageNode("Prefix") { Color = Ui.Paper, CornerRadius = 18 }.At(Vector2.Zero, new Vector2(Side, 128), new Vector2(96, 76)));
         prefix.Add(Ui.Text("PrefixText", "+91", 30, Ui.Ink)).FillParent = true;
         numberField = mobilePanel.Add(new InputField("NumberField")
         {
@@ -59,15 +59,16 @@ public sealed class PlayerLoginHandler : Node, MyTimerCallback, IntermediateTime
             Color = Ui.Paper,
             CornerRadius = 18,
             TextColor = Ui.Ink,
-        }.At(Vector2.Zero, new Vector2(Side + 110, 146), new Vector2(350, 80)));
-        mobileWarning = mobilePanel.Add(Ui.Text("MobileWarning", "", 20, Ui.Warning, TextAlign.Left).At(Vector2.Zero, new Vector2(Side, 232), new Vector2(460, 30)));
-        ageToggle = mobilePanel.Add(new Toggle("AgeToggle") { Color = Ui.Paper, CornerRadius = 8, CheckColor = Ui.Green }.At(Vector2.Zero, new Vector2(Side, 276), new Vector2(40, 40)));
-        ageHint = mobilePanel.Add(new ImageNode("AgeHint") { Color = Ui.Gold.WithAlpha(90), CornerRadius = 12 }.At(Vector2.Zero, new Vector2(Side - 6, 270), new Vector2(52, 52)));
-        mobilePanel.Add(Ui.Text("AgeText", "I confirm that I am 18 years or older", 22, Ui.Ink, TextAlign.Left).At(Vector2.Zero, new Vector2(Side + 56, 276), new Vector2(404, 40)));
-        continueButton = mobilePanel.Add(Ui.Primary("ContinueButton", "CONTINUE").At(Vector2.Zero, new Vector2(Side, 340), new Vector2(460, 84)));
-        mobilePanel.Add(Ui.Text("TermsText", "By continuing you agree to our", 20, Ui.Muted).At(Vector2.Zero, new Vector2(Side, 436), new Vector2(460, 28)));
-        termsButton = mobilePanel.Add(Ui.LinkButton("TermsButton", "Terms & Conditions").At(Vector2.Zero, new Vector2(Side + 10, 464), new Vector2(220, 36)));
-        privacyButton = mobilePanel.Add(Ui.LinkButton("PrivacyButton", "Privacy Policy").At(Vector2.Zero, new Vector2(Side + 250, 464), new Vector2(200, 36)));
+        }.At(Vector2.Zero, new Vector2(Side + 110, 128), new Vector2(350, 76)));
+        mobileWarning = mobilePanel.Add(Ui.Text("MobileWarning", "", 20, Ui.Warning, TextAlign.Left).At(Vector2.Zero, new Vector2(Side, 208), new Vector2(460, 30)));
+        // Drawn behind the box: a gold ring that asks for the tick while the age is not confirmed.
+        ageHint = mobilePanel.Add(new ImageNode("AgeHint") { Color = Ui.Gold, CornerRadius = 12 }.At(Vector2.Zero, new Vector2(Side - 5, 243), new Vector2(50, 50)));
+        ageToggle = mobilePanel.Add(new Toggle("AgeToggle") { Color = Ui.Paper, CornerRadius = 8, CheckColor = Ui.Green }.At(Vector2.Zero, new Vector2(Side, 248), new Vector2(40, 40)));
+        mobilePanel.Add(Ui.Text("AgeText", "I confirm that I am 18 years or older", 22, Ui.Ink, TextAlign.Left).At(Vector2.Zero, new Vector2(Side + 56, 248), new Vector2(404, 40)));
+        continueButton = mobilePanel.Add(Ui.Primary("ContinueButton", "CONTINUE").At(Vector2.Zero, new Vector2(Side, 306), new Vector2(460, 80)));
+        mobilePanel.Add(Ui.Text("TermsText", "By continuing you agree to our", 20, Ui.Muted).At(Vector2.Zero, new Vector2(Side, 398), new Vector2(460, 28)));
+        termsButton = mobilePanel.Add(Ui.LinkButton("TermsButton", "Terms & Conditions").At(Vector2.Zero, new Vector2(Side + 10, 424), new Vector2(220, 36)));
+        privacyButton = mobilePanel.Add(Ui.LinkButton("PrivacyButton", "Privacy Policy").At(Vector2.Zero, new Vector2(Side + 250, 424), new Vector2(200, 36)));
 
         otpPanel = sheet.Add(new Node("OtpPanel") { FillParent = true, Active = false });
         backButton = otpPanel.Add(new Button("BackButton", "←") { Color = Ui.Paper, CornerRadius = 24 }.At(Vector2.Zero, new Vector2(Side, 36), new Vector2(56, 56)));
@@ -99,7 +100,7 @@ public sealed class PlayerLoginHandler : Node, MyTimerCallback, IntermediateTime
             HandleColor = Color.Transparent,
         }.At(Vector2.Zero, new Vector2(Side + 250, 332), new Vector2(210, 8)));
         resendButton = otpPanel.Add(Ui.LinkButton("ResendButton", "Resend OTP").At(Vector2.Zero, new Vector2(Side, 316), new Vector2(160, 36)));
-        submitButton = otpPanel.Add(Ui.Primary("SubmitButton", "VERIFY").At(Vector2.Zero, new Vector2(Side, 372), new Vector2(460, 84)));
+        submitButton = otpPanel.Add(Ui.Primary("SubmitButton", "VERIFY").At(Vector2.Zero, new Vector2(Side, 356), new Vector2(460, 80)));
 
         pad = sheet.Add(new NumberPad().At(new Vector2(0, 1), new Vector2(Side, -44 - 36), new Vector2(460, 4 * NumberPad.KeyHeight + 3 * NumberPad.Gap)));
         resendTimer = Add(new TimeTicker("ResendTimer") { txt_time = counterText });
