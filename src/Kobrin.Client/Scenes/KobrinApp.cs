@@ -26,7 +26,10 @@ public sealed class KobrinApp : IDisposable
         Data = options.Data ?? GameData.Instance;
         Data.TimeSource = host.Clock.Provider;
         if (options.DataDir is not null)
+        {
+            GameLog.WriteToFile(options.DataDir, host.Clock.Provider);
             Data.Prefs = PlayerPrefs.Open(options.DataDir);
+        }
         Data.Connectivity ??= new Connectivity(Http, options.Server, host.Clock.Provider);
         Data.Device ??= options.Device ?? DeviceInfo.ForThisMachine(Data.Prefs);
         // On the desktop the analytics sink is a local file, ready from the start.

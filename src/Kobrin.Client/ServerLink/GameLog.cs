@@ -15,7 +15,11 @@ public static class GameLog
     private static StreamWriter? writer;
     private static TimeProvider time = TimeProvider.System;
 
+    /// <summary>Every line as written, already redacted: for a debug console, or a test that reads what was logged.</summary>
+    public static event Action<string>? LineWritten;
+
     /// <summary>Starts writing to the log file in the data folder (appending); the clock stamps each line.</summary>
+    [Conditional("DEBUG")]
     public static void WriteToFile(string dataDir, TimeProvider? clock = null)
     {
         Directory.CreateDirectory(dataDir);
@@ -39,6 +43,11 @@ public static class GameLog
 
     private static void Write(string level, string text)
     {
+        var listeners = LineWritten;
+        if (Volatile.Read(ref writer) is null && listeners is null)
+            return;
+        var line = "[" + level + "] " + LogRedactor.Redact(text ?? "");
+        listeners?.Invoke(line);
         lock (Gate)
         {
             if (writer is null)
@@ -46,7 +55,7 @@ public static class GameLog
             var stamp = time.GetUtcNow().ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
             try
             {
-                writer.WriteLine(stamp + " [" + level + "] " + LogRedactor.Redact(text ?? ""));
+                writer.WriteLine(stamp + " " + line);
             }
             catch (IOException)
             {

@@ -33,6 +33,7 @@ public sealed partial class RestApiHandler
 
     public RestApiHandler(Host host, HttpClient http, ServerSettings settings, GameData data, IConnectionPopups popups)
     {
+        settings.Validate();
         this.host = host;
         this.http = http;
         this.settings = settings;

@@ -23,7 +23,9 @@ public sealed partial class WebSocketModule : INetwork
 
     public WebSocketModule(ServerSettings settings, RestApiHandler? restApi = null)
     {
-        this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        ArgumentNullException.ThrowIfNull(settings);
+        settings.Validate();
+        this.settings = settings;
         this.restApi = restApi;
     }
 

@@ -21,6 +21,22 @@ public class GameLogTests
         Assert.Equal(expected, LogRedactor.Redact(line));
 
     [Fact]
+    public void The_log_file_in_the_data_folder_receives_redacted_lines()
+    {
+        var dir = Directory.CreateTempSubdirectory("kobrin-log-").FullName;
+        var path = Path.Combine(dir, GameLog.FileName);
+        // Other tests may point the one log at their own folder meanwhile; a few tries rule that out.
+        for (var attempt = 0; attempt < 5 && !(File.Exists(path) && File.ReadAllText(path).Contains("sent")); attempt++)
+        {
+            GameLog.WriteToFile(dir);
+            GameLog.LogError("""sent {"access_token":"file-token-1"}""");
+        }
+        var log = File.ReadAllText(path);
+        Assert.Contains("[error] sent {\"access_token\":\"***\"}", log);
+        Assert.DoesNotContain("file-token-1", log);
+    }
+
+    [Fact]
     public void A_registered_secret_is_masked_wherever_it_appears()
     {
         LogRedactor.RegisterSecret("registered-secret-42");
@@ -31,8 +47,9 @@ public class GameLogTests
     [Fact]
     public async Task No_token_value_reaches_the_log_file()
     {
-        var dir = Directory.CreateTempSubdirectory("kobrin-log-").FullName;
-        GameLog.WriteToFile(dir);
+        var lines = new List<string>();
+        Action<string> collect = line => { lock (lines) lines.Add(line); };
+        GameLog.LineWritten += collect;
         await using var rig = await LinkRig.StartAsync();
         const string access = "ACCESS-7f3a9c1e5b";
         const string refresh = "REFRESH-22d8e4a6f0";
@@ -56,7 +73,10 @@ public class GameLogTests
         await socket.ReceiveAsync();
         rig.Pump(() => bodies.Count == 2);
 
-        var log = await File.ReadAllTextAsync(Path.Combine(dir, GameLog.FileName));
+        GameLog.LineWritten -= collect;
+        string log;
+        lock (lines)
+            log = string.Join("\n", lines);
         Assert.Contains("message received from server ====: ", log);
         Assert.Contains("send  : ", log);
         Assert.DoesNotContain(access, log);
