@@ -49,6 +49,23 @@ public sealed class HostingTests
             Assert.Equal(userId, again.user_id);
             Assert.NotEqual("SIGNED_UP", again.user_status);
         }
+        await TestDatabase.DropAsync(dir);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public async Task TwoInstancesStartTogetherOnOneDatabaseAndShareSessions()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kobrin-test-" + Guid.NewGuid().ToString("N"));
+        var both = await Task.WhenAll(ServerFixture.StartAsync(dataDir: dir), ServerFixture.StartAsync(dataDir: dir));
+        await using (var a = both[0])
+        await using (var b = both[1])
+        {
+            var login = await a.SignInAsync();
+            (await b.GetAsync("user/profile", login.access_token)).AssertType("currentUser");
+            (await b.GetAsync("auth/refreshToken", login.refresh_token)).AssertType("refreshToken");
+        }
+        await TestDatabase.DropAsync(dir);
         Directory.Delete(dir, recursive: true);
     }
 }

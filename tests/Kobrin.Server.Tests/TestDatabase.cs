@@ -19,8 +19,15 @@ internal static class TestDatabase
             await admin.OpenAsync();
             await using var exists = new NpgsqlCommand("SELECT COUNT(*) FROM pg_database WHERE datname = @name", admin);
             exists.Parameters.AddWithValue("name", Name(dataDir));
-            if ((long)(await exists.ExecuteScalarAsync())! == 0)
-                await new NpgsqlCommand($"CREATE DATABASE {Name(dataDir)}", admin).ExecuteNonQueryAsync();
+            try
+            {
+                if ((long)(await exists.ExecuteScalarAsync())! == 0)
+                    await new NpgsqlCommand($"CREATE DATABASE {Name(dataDir)}", admin).ExecuteNonQueryAsync();
+            }
+            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DuplicateDatabase or PostgresErrorCodes.UniqueViolation)
+            {
+                // Two fixtures on one folder started together; the other one made it.
+            }
         }
         settings["Kobrin:Database:Provider"] = "postgres";
         settings["Kobrin:Database:ConnectionString"] = new NpgsqlConnectionStringBuilder(Admin) { Database = Name(dataDir) }.ConnectionString;

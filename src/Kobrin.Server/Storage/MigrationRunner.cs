@@ -8,7 +8,7 @@ namespace Kobrin.Server.Storage;
 /// Brings the schema up to date at start: runs every embedded script migrations/&lt;dialect&gt;/NNN_name.sql
 /// (and migrations/common/NNN_name.sql, written once for both dialects) not yet recorded in schema_migrations,
 /// in number order, each in its own transaction.
-/// Several instances starting at once against one PostgreSQL database serialise on an advisory lock.
+/// Several instances starting at once against one PostgreSQL database serialise on a session advisory lock.
 /// </summary>
 public sealed partial class MigrationRunner(Database database)
 {
@@ -16,20 +16,19 @@ public sealed partial class MigrationRunner(Database database)
 
     public async Task RunAsync(CancellationToken ct = default)
     {
-        await using (var connection = await database.OpenAsync(ct))
-        {
-            if (database.Provider == DatabaseProvider.Sqlite)
-                await connection.ExecuteAsync("PRAGMA journal_mode=WAL;");
-            await connection.ExecuteAsync(
-                "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL)");
-        }
+        // Held for the whole run, so a second instance waits and then finds everything applied.
+        await using var guard = await database.OpenAsync(ct);
+        if (database.Provider == DatabaseProvider.Postgres)
+            await guard.ExecuteAsync("SELECT pg_advisory_lock(@key)", new { key = PostgresLockKey });
+        else
+            await guard.ExecuteAsync("PRAGMA journal_mode=WAL;");
+        await guard.ExecuteAsync(
+            "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL)");
 
         foreach (var script in Scripts(database.Provider))
         {
             await database.InTransactionAsync(async (connection, transaction) =>
             {
-                if (database.Provider == DatabaseProvider.Postgres)
-                    await connection.ExecuteAsync("SELECT pg_advisory_xact_lock(@key)", new { key = PostgresLockKey }, transaction);
                 var done = await connection.ExecuteScalarAsync<long>(
                     "SELECT COUNT(*) FROM schema_migrations WHERE version = @Version", new { script.Version }, transaction);
                 if (done > 0)
@@ -41,6 +40,9 @@ public sealed partial class MigrationRunner(Database database)
                 return 1;
             }, ct);
         }
+
+        if (database.Provider == DatabaseProvider.Postgres)
+            await guard.ExecuteAsync("SELECT pg_advisory_unlock(@key)", new { key = PostgresLockKey });
     }
 
     /// <summary>The embedded scripts of one dialect in the order they run.</summary>
