@@ -178,4 +178,24 @@ public class PrefabsPopupHandlerTests
         Assert.Same(stage.Host.Scenes.Active, stage.Handler.Parent);
         Assert.Equal(0, stage.Handler.getPopupCount());
     }
+
+    [Fact]
+    public void A_socket_thread_hands_popup_work_to_the_main_thread_for_the_next_frame()
+    {
+        var stage = new PopupStage();
+        int mainThread = Environment.CurrentManagedThreadId, ranOn = -1;
+        var socket = new Thread(() => stage.Host.Dispatcher.Post(() =>
+        {
+            ranOn = Environment.CurrentManagedThreadId;
+            stage.Handler.ShowNetworkLostPopup(true);
+        }));
+        socket.Start();
+        socket.Join();
+        Assert.Equal(0, stage.Handler.getPopupCount());
+
+        stage.Host.Frame();
+
+        Assert.Equal(mainThread, ranOn);
+        Assert.NotNull(stage.Handler.checkPopupExistInStack(PrefabsPopupHandler.NetworkLostName));
+    }
 }
