@@ -118,11 +118,12 @@ public sealed partial class RestApiHandler
             {
                 using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
                 var status = (int)response.StatusCode;
-                if (response.Content.Headers.ContentLength > MaxReplyBytes)
-                    return (0, "");
                 await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-                var body = await ReadLimited(stream).ConfigureAwait(false);
-                return body is null ? (0, "") : (status, body);
+                var body = response.Content.Headers.ContentLength > MaxReplyBytes ? null : await ReadLimited(stream).ConfigureAwait(false);
+                if (body is not null)
+                    return (status, body);
+                GameLog.LogError("reply to " + request.RequestUri?.AbsolutePath + " over " + MaxReplyBytes + " bytes refused");
+                return (0, "");
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
             {

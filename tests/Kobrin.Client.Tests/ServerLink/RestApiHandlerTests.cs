@@ -189,6 +189,18 @@ public class RestApiHandlerTests : IAsyncLifetime
     }
 
     [Fact]
+    public void An_oversized_reply_is_refused_like_a_lost_one()
+    {
+        ReplyAll(200, "{\"type\":\"ludoLobby\",\"pad\":\"" + new string('x', RestApiHandler.MaxReplyBytes) + "\"}");
+        var bodies = Bodies();
+        rig.RestApi.GetLobbyTournaments();
+        rig.Pump(() => rig.Events.Count == 1);
+        Assert.Equal(("fb_server_api_error", "0"), rig.Events[0]);
+        Assert.Empty(bodies);
+        Assert.Single(rig.RestApi.messageQueue);
+    }
+
+    [Fact]
     public void Server_error_forgets_the_request_and_shows_something_went_wrong_over_the_top_popup()
     {
         ReplyAll(500, "");
