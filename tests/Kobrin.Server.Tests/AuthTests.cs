@@ -208,6 +208,23 @@ public sealed class AuthTests
         (await s.RequestOtpAsync(Mobile)).AssertError(401, "error", "ER11064");
     }
 
+    [Fact]
+    public async Task SpentCredentialsAreSweptAfterADay()
+    {
+        await using var s = await ServerFixture.StartAsync(new Dictionary<string, string?> { ["Kobrin:Auth:RefreshTokenLifetime"] = "2.00:00:00" });
+        var old = await s.SignInAsync();
+        s.Clock.Advance(TimeSpan.FromDays(2));
+        var fresh = await s.SignInAsync();
+        s.Clock.Advance(TimeSpan.FromDays(1) + TimeSpan.FromMinutes(1));
+        await s.Server.Services.GetRequiredService<Kobrin.Server.Auth.CredentialSweeper>().SweepAsync();
+
+        await using var connection = await s.Server.Services.GetRequiredService<Database>().OpenAsync();
+        Assert.Equal(0, await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM otps"));
+        Assert.Equal(1, await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM sessions"));
+        (await s.GetAsync("auth/refreshToken", old.refresh_token)).AssertError(401, "error", "ER00001");
+        (await s.GetAsync("auth/refreshToken", fresh.refresh_token)).AssertType("refreshToken");
+    }
+
     private static string Pad(string urlBase64)
     {
         var s = urlBase64.Replace('-', '+').Replace('_', '/');

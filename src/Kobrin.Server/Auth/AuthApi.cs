@@ -13,6 +13,8 @@ public static class AuthApi
                 "Kobrin:Auth lifetimes and limits must be positive.");
         builder.Services.AddSingleton<AccessTokens>();
         builder.Services.AddSingleton<OtpLogin>();
+        builder.Services.AddSingleton<CredentialSweeper>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<CredentialSweeper>());
         return builder;
     }
 
