@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kobrin.Client.Session;
 
 namespace Kobrin.Client.Lobby;
 
@@ -20,15 +21,15 @@ public sealed class BonusSetup
     public const string BigHeader = "BIG CASH";
 
     /// <summary>
-    /// A super unlock leads through the gems tier (counted by <paramref name="progress"/>.FreeLevelPlayed),
-    /// otherwise through the super-cash tier (counted by SuperLevelPlayed).
+    /// A super unlock leads through the gems tier (counted by <paramref name="progress"/>.freeLevelPlayed),
+    /// otherwise through the super-cash tier (counted by superLevelPlayed).
     /// </summary>
-    public static BonusSetup For(bool isForSuperUnlock, TierProgress progress)
+    public static BonusSetup For(bool isForSuperUnlock, GameData progress)
     {
         if (isForSuperUnlock)
         {
-            var n = progress.FreeLevelPlayed;
-            if (n > TierProgress.GamesPerTier) return new BonusSetup { Header = SuperHeader };
+            var n = progress.freeLevelPlayed;
+            if (n > UnlockProgression.GamesPerTier) return new BonusSetup { Header = SuperHeader };
             return new BonusSetup
             {
                 Header = SuperHeader,
@@ -39,13 +40,13 @@ public sealed class BonusSetup
                 StepTrigger = Step(n),
             };
         }
-        var m = progress.SuperLevelPlayed;
-        if (m > TierProgress.GamesPerTier) return new BonusSetup { Header = BigHeader };
+        var m = progress.superLevelPlayed;
+        if (m > UnlockProgression.GamesPerTier) return new BonusSetup { Header = BigHeader };
         return new BonusSetup
         {
             Header = BigHeader,
-            ShowPlay = m == 0 && progress.SuperCashUnlocked,
-            ShowGotIt = m == 0 && !progress.SuperCashUnlocked,
+            ShowPlay = m == 0 && progress.superCashUnlocked,
+            ShowGotIt = m == 0 && !progress.superCashUnlocked,
             ShowSuperCashBadge = m == 0,
             ShowNextGame = m is > 0 and < 3,
             StepTrigger = Step(m),

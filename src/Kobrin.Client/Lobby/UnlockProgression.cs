@@ -1,3 +1,4 @@
+using Kobrin.Client.Session;
 using Kobrin.Protocol.Lobby;
 
 namespace Kobrin.Client.Lobby;
@@ -10,7 +11,12 @@ public static class UnlockProgression
     public const string ReferBanner = "REFER";
     public const string Unlocked = "UNLOCKED";
 
-    public static ProgressionActions Apply(IEnumerable<Banner?>? banners, TierProgress progress, ProgressionContext context)
+    /// <summary>Qualifying games of a tier that the markers and popups are drawn for.</summary>
+    public const int GamesPerTier = 3;
+    /// <summary>The count of a tier once it is finished.</summary>
+    public const int TierDone = 4;
+
+    public static ProgressionActions Apply(IEnumerable<Banner?>? banners, GameData progress, ProgressionContext context)
     {
         var actions = new ProgressionActions();
         var sawTier = false;
@@ -25,23 +31,23 @@ public static class UnlockProgression
             if (name.Contains(FreeRollBanner, StringComparison.Ordinal))
             {
                 sawTier = true;
-                progress.FreeLevelPlayed = played;
+                progress.freeLevelPlayed = played;
                 ReadFreeRoll(played, needed, unlocked && details!.limit_used < details.max_limit, context, actions);
             }
             else if (name.Contains(SuperCashBanner, StringComparison.Ordinal))
             {
                 sawTier = true;
-                progress.SuperCashUnlocked = true;
-                progress.BigCashUnlocked = false;
-                progress.SuperLevelPlayed = played;
+                progress.superCashUnlocked = true;
+                progress.bigCashUnlocked = false;
+                progress.superLevelPlayed = played;
                 if (played >= needed && unlocked) actions.SuperCashGiftBox = true;
             }
         }
         if (!sawTier)
         {
-            progress.SuperCashUnlocked = true;
-            progress.BigCashUnlocked = true;
-            progress.SuperLevelPlayed = TierProgress.TierDone;
+            progress.superCashUnlocked = true;
+            progress.bigCashUnlocked = true;
+            progress.superLevelPlayed = TierDone;
         }
         return actions;
     }
@@ -65,12 +71,12 @@ public static class UnlockProgression
     /// Opening the bonus popup ends a tier whose three games are played: its count moves to done and
     /// the caller opens the gift box. Returns whether a tier ended.
     /// </summary>
-    public static bool FinishTierOnBonusOpen(TierProgress progress)
+    public static bool FinishTierOnBonusOpen(GameData progress)
     {
-        if (progress.FreeLevelPlayed == TierProgress.GamesPerTier)
-            progress.FreeLevelPlayed = TierProgress.TierDone;
-        else if (progress.SuperLevelPlayed == TierProgress.GamesPerTier)
-            progress.SuperLevelPlayed = TierProgress.TierDone;
+        if (progress.freeLevelPlayed == GamesPerTier)
+            progress.freeLevelPlayed = TierDone;
+        else if (progress.superLevelPlayed == GamesPerTier)
+            progress.superLevelPlayed = TierDone;
         else
             return false;
         return true;

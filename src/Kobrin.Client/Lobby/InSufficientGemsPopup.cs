@@ -1,0 +1,25 @@
+using Kobrin.Engine;
+
+namespace Kobrin.Client.Lobby;
+
+/// <summary>Too few gems for a gems entry and no pot left to break.</summary>
+public sealed class InSufficientGemsPopup : LobbyPopup
+{
+    public const string TemplateName = "PR_Popup_InsufficientGems";
+
+    public readonly Button okButton;
+
+    public InSufficientGemsPopup() : base(TemplateName, 330, "Insufficient Gems", LobbyTheme.SuperBigCashColor)
+    {
+        BodyText("Message", 100, "You do not have enough " + Amounts.GemsIcon + " gems");
+        BodyText("Hint", 140, "Play the gems tournaments and collect rewards to earn more.", 18, LobbyTheme.SoftInk);
+        okButton = BottomButton("Ok", "OK", LobbyTheme.PlayButton);
+        okButton.OnClick += () =>
+        {
+            LobbyAnalytics.Send("fb_lobby_insufficientgems_gotit_clk");
+            Close();
+        };
+    }
+
+    public void OnShown() => LobbyAnalytics.Send("fb_lobby_insufficientgems_popup_load");
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Kobrin.Engine;
+
+namespace Kobrin.Client.Lobby;
+
+/// <summary>A filled rounded rectangle; one pair of corners can be square where it meets another panel.</summary>
+public sealed class RoundedPanel : Node
+{
+    public RoundedPanel(string name, Color fill) : base(name)
+    {
+        Fill = fill;
+    }
+
+    public Color Fill { get; set; }
+    public float Radius { get; set; } = LobbyTheme.Radius;
+    public bool SquareTop { get; set; }
+    public bool SquareBottom { get; set; }
+
+    public override void Draw(IRenderer renderer)
+    {
+        var rect = WorldRect;
+        var colour = WorldColor.A == 255 ? Fill : Fill.MultiplyAlpha(WorldColor.A / 255f);
+        var radius = Math.Min(Radius * WorldScale.X, Math.Min(rect.Width, rect.Height) / 2);
+        renderer.FillRoundedRect(rect, radius, colour);
+        if (SquareTop) renderer.FillRect(rect with { Height = radius }, colour);
+        if (SquareBottom) renderer.FillRect(rect with { Y = rect.Bottom - radius, Height = radius }, colour);
+    }
+}

@@ -1,0 +1,86 @@
+using Kobrin.Client.Scenes;
+using Kobrin.Client.Session;
+using Kobrin.Engine;
+using Kobrin.Protocol;
+
+namespace Kobrin.Client.Presentation;
+
+/// <summary>
+/// The desktop's ads service: a simulated rewarded ad with no network behind it. A load takes a moment, a shown
+/// ad is a full-screen countdown, and watching it to the end grants the reward; closing it early grants nothing.
+/// </summary>
+public sealed class AdsManager : SingletonService<AdsManager>
+{
+    public const double LoadSeconds = 0.5;
+    public const string LoadRoutine = "AdsManagerLoad";
+
+    public bool isAdLoaded;
+    public bool isAdLoading;
+    /// <summary>An ad was asked for and is to be shown as soon as it has loaded.</summary>
+    public bool isTimerStart;
+    public long clickTime;
+    public long conversionTime;
+
+    /// <summary>An ad became ready.</summary>
+    public event Action? OnRewardAdLoaded;
+
+    /// <summary>The player earned the ad's reward; always raised with true.</summary>
+    public event Action<bool>? OnRewardAdCompleted;
+
+    public RewardedAdView? Showing { get; private set; }
+
+    public void LoadAd()
+    {
+        if (isAdLoaded || isAdLoading || Host is not { } host) return;
+        isAdLoading = true;
+        host.Routines.Start(LoadRoutine, Load(), this);
+    }
+
+    /// <summary>Shows a full-screen ad now, or as soon as one has loaded.</summary>
+    public void ShowAd()
+    {
+        isTimerStart = true;
+        if (isAdLoaded) Show();
+        else LoadAd();
+    }
+
+    private IEnumerator<Wait> Load()
+    {
+        yield return Wait.Seconds(LoadSeconds);
+        isAdLoading = false;
+        isAdLoaded = true;
+        Send("fb_ad_content_load_success_rwd");
+        OnRewardAdLoaded?.Invoke();
+        if (isTimerStart) Show();
+    }
+
+    private void Show()
+    {
+        if (Host is not { } host || Showing is not null) return;
+        isTimerStart = false;
+        isAdLoaded = false;
+        clickTime = host.Clock.MillisecondsTimestamp;
+        Send("fb_watch_ad_clicked");
+        Send("fb_ad_content_opened_rwd");
+        Showing = host.Scenes.Persistent.Add(new RewardedAdView(this));
+    }
+
+    /// <summary>The ad view ends: watched to the end (reward) or closed early by the player.</summary>
+    internal void Finished(bool watched)
+    {
+        Showing = null;
+        if (Host is not { } host) return;
+        if (!watched)
+        {
+            Send("fb_ad_content_cancel_user");
+            SceneHandler.Instance?.PauseAdLoadingAnimation(true);
+            return;
+        }
+        conversionTime = host.Clock.MillisecondsTimestamp;
+        GameData.Instance.Prefs.SetInt(StoreKeys.AdFinish, 1);
+        Send("fb_ad_content_closed_rwd");
+        OnRewardAdCompleted?.Invoke(true);
+    }
+
+    private static void Send(string name) => TrackingManager.Instance.AddAnalyticsEvent(name, "");
+}
