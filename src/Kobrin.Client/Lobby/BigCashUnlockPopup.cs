@@ -1,3 +1,4 @@
+using Kobrin.Client.Scenes;
 using Kobrin.Engine;
 
 namespace Kobrin.Client.Lobby;
@@ -9,7 +10,7 @@ public sealed class BigCashUnlockPopup : LobbyPopup
 
     public readonly Button okButton;
 
-    public BigCashUnlockPopup() : base(TemplateName, 340, "BIG CASH", LobbyTheme.BigCashColor)
+    public BigCashUnlockPopup(KobrinApp app) : base(app, TemplateName, 340, "BIG CASH", LobbyTheme.BigCashColor)
     {
         Add(new PadlockIcon { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Position = new(0, -50), Size = new(44, 52) });
         BodyText("Message", 190, "Play super cash games to unlock big cash");

@@ -35,10 +35,10 @@ public sealed class BonusPopup : LobbyPopup
     public BonusSetup? Setup { get; private set; }
     public string? LastStep { get; private set; }
     public BonusCountdown? Countdown { get; private set; }
-    private GameData data = GameData.Instance;
+    private GameData data => app.Data;
     private bool subscribed;
 
-    public BonusPopup() : base(TemplateName, Height, "", LobbyTheme.FreeRollColor)
+    public BonusPopup(KobrinApp app) : base(app, TemplateName, Height, "", LobbyTheme.FreeRollColor)
     {
         freeRollBadge = panel.Add(new Badge("FreeRollBadge", "FREE ROLL", LobbyTheme.Gold) { Position = new(24, 80), Size = new(120, 26), Active = false });
         superCashBadge = panel.Add(new Badge("SuperCashBadge", "SUPER CASH", LobbyTheme.SuperBigCashColor) { Position = new(24, 80), Size = new(120, 26), Active = false });
@@ -68,9 +68,6 @@ public sealed class BonusPopup : LobbyPopup
             if (clip == OpenClip) OnEndPopupAnimation();
         };
     }
-
-    /// <summary>For tests and for the lobby to hand in the session record explicitly.</summary>
-    public void Use(GameData gameData) => data = gameData;
 
     /// <summary>Wires the buttons for the tier and shows the player's progress in it.</summary>
     public void SetButtonClick(int tournamentID, bool isForSuperUnlock)
@@ -121,12 +118,11 @@ public sealed class BonusPopup : LobbyPopup
     private IEnumerator<Wait> GiftBoxAfterTier(bool isForSuperUnlock)
     {
         yield return Wait.Seconds(GiftBoxDelay);
-        if (Host is not { } host) yield break;
-        var popups = PrefabsPopupHandler.Instance(host);
+        if (app.Popups is not { } popups) yield break;
         popups.HideAllPopup();
         popups.InstantiateGiftBoxPrefabs(isForSuperUnlock);
-        if (isForSuperUnlock) RestApiHandler.Instance.sendFreeRollRequest();
-        else RestApiHandler.Instance.sendSuperCashRequest();
+        if (isForSuperUnlock) app.RestApi.sendFreeRollRequest();
+        else app.RestApi.sendSuperCashRequest();
     }
 
     /// <summary>The opening animation ended: the gems tier's popup counts down to its automatic start.</summary>
@@ -150,7 +146,7 @@ public sealed class BonusPopup : LobbyPopup
             txtSecondsLeft.Text = countdown.Text;
             if (started)
             {
-                LobbyAnalytics.Send("fb_lobby_gemsfactory_popup_play_autoload");
+                app.Track("fb_lobby_gemsfactory_popup_play_autoload");
                 OnStart(isAutoStart: true);
                 yield break;
             }
@@ -160,7 +156,7 @@ public sealed class BonusPopup : LobbyPopup
 
     private void OnGotIt()
     {
-        LobbyAnalytics.Send("fb_lobby_gemsfactory_popup_home_cta_clk");
+        app.Track("fb_lobby_gemsfactory_popup_home_cta_clk");
         data.isClickEnableAtLobby = true;
         Close();
     }
@@ -168,15 +164,15 @@ public sealed class BonusPopup : LobbyPopup
     /// <summary>Play, Next game or the countdown's end: ask for a fresh lobby, then enter the tier's tournament.</summary>
     public void OnStart(bool isAutoStart)
     {
-        if (!isAutoStart) LobbyAnalytics.Send("fb_lobby_gemsfactory_popup_play_cta_clk");
+        if (!isAutoStart) app.Track("fb_lobby_gemsfactory_popup_play_cta_clk");
         StopCountdown();
         if (!data.CheckInternetConnection())
         {
-            if (Host is { } host) PrefabsPopupHandler.Instance(host).ShowNetworkLostPopup(true);
+            app.Popups?.ShowNetworkLostPopup(true);
             return;
         }
         SetTierIds();
-        RestApiHandler.Instance.GetLobbyTournaments();
+        app.RestApi.GetLobbyTournaments();
         isClickOnStart = true;
     }
 
@@ -203,9 +199,9 @@ public sealed class BonusPopup : LobbyPopup
             .FirstOrDefault(t => t.tournament_template_id == data.templateId);
         data.selectedTournament = chosen ?? data.selectedTournament;
         data.isTemplateAdContains = chosen?.ad?.enable_ad == true;
-        LobbyAnalytics.Send("TappedPlay", data.tournamentid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        app.Track("TappedPlay", data.tournamentid.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Close();
-        SceneHandler.Instance?.ActiveJoinLobbyAnimationScreen();
+        app.SceneHandler.ActiveJoinLobbyAnimationScreen();
     }
 
     private void StopCountdown() => Host?.Routines.Stop(CountdownRoutine);
@@ -214,13 +210,13 @@ public sealed class BonusPopup : LobbyPopup
     {
         if (subscribed) return;
         subscribed = true;
-        NetworkHandler.OnUpdatedLobbyResponse += OnUpdatedLobbyResponse;
+        app.Network.OnUpdatedLobbyResponse += OnUpdatedLobbyResponse;
     }
 
     protected override void OnDestroy()
     {
         StopCountdown();
-        if (subscribed) NetworkHandler.OnUpdatedLobbyResponse -= OnUpdatedLobbyResponse;
+        if (subscribed) app.Network.OnUpdatedLobbyResponse -= OnUpdatedLobbyResponse;
         subscribed = false;
     }
 }

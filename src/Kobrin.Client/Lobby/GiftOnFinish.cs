@@ -1,3 +1,4 @@
+using Kobrin.Client.Scenes;
 using Kobrin.Engine;
 
 namespace Kobrin.Client.Lobby;
@@ -11,7 +12,7 @@ public sealed class GiftOnFinish : LobbyPopup
     public readonly Button okButton;
     public bool isForSuperUnlock;
 
-    public GiftOnFinish() : base(TemplateName, 380, "Congratulations!", LobbyTheme.Gold)
+    public GiftOnFinish(KobrinApp app) : base(app, TemplateName, 380, "Congratulations!", LobbyTheme.Gold)
     {
         panel.Add(new GiftBoxIcon { Position = new(LobbyPopup.PanelWidth / 2 - 50, 84), Size = new(100, 100) });
         message = BodyText("Message", 210, "");

@@ -1,3 +1,4 @@
+using Kobrin.Client.Scenes;
 using Kobrin.Engine;
 
 namespace Kobrin.Client.Lobby;
@@ -9,17 +10,17 @@ public sealed class InSufficientGemsPopup : LobbyPopup
 
     public readonly Button okButton;
 
-    public InSufficientGemsPopup() : base(TemplateName, 330, "Insufficient Gems", LobbyTheme.SuperBigCashColor)
+    public InSufficientGemsPopup(KobrinApp app) : base(app, TemplateName, 330, "Insufficient Gems", LobbyTheme.SuperBigCashColor)
     {
         BodyText("Message", 100, "You do not have enough " + Amounts.GemsIcon + " gems");
         BodyText("Hint", 140, "Play the gems tournaments and collect rewards to earn more.", 18, LobbyTheme.SoftInk);
         okButton = BottomButton("Ok", "OK", LobbyTheme.PlayButton);
         okButton.OnClick += () =>
         {
-            LobbyAnalytics.Send("fb_lobby_insufficientgems_gotit_clk");
+            app.Track("fb_lobby_insufficientgems_gotit_clk");
             Close();
         };
     }
 
-    public void OnShown() => LobbyAnalytics.Send("fb_lobby_insufficientgems_popup_load");
+    public void OnShown() => app.Track("fb_lobby_insufficientgems_popup_load");
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kobrin.Client.Presentation;
+using Kobrin.Client.Scenes;
 using Kobrin.Engine;
 
 namespace Kobrin.Client.Lobby;
@@ -13,8 +13,11 @@ public abstract class LobbyPopup : Node
     public readonly RoundedPanel panel;
     public readonly Label title;
 
-    protected LobbyPopup(string name, float panelHeight, string heading, Color headingColour) : base(name)
+    protected readonly KobrinApp app;
+
+    protected LobbyPopup(KobrinApp app, string name, float panelHeight, string heading, Color headingColour) : base(name)
     {
+        this.app = app;
         FillParent = true;
         RaycastTarget = true;
         Add(new RoundedPanel("Shade", LobbyTheme.PopupShade) { FillParent = true, Radius = 0 });
@@ -31,7 +34,7 @@ public abstract class LobbyPopup : Node
     /// <summary>Closes the top popup, which is this one while it is shown.</summary>
     protected void Close()
     {
-        if (Host is { } host) PrefabsPopupHandler.Instance(host).HidePopup();
+        app.Popups?.HidePopup();
     }
 
     /// <summary>A wide button along the panel's bottom.</summary>

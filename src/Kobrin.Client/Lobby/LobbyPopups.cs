@@ -1,4 +1,5 @@
 using Kobrin.Client.Presentation;
+using Kobrin.Client.Scenes;
 using Kobrin.Protocol.Lobby;
 
 namespace Kobrin.Client.Lobby;
@@ -7,15 +8,16 @@ namespace Kobrin.Client.Lobby;
 public static class LobbyPopups
 {
     /// <summary>The lobby's popup templates, for the scene's popup holder.</summary>
-    public static PopupTemplate[] Templates =>
+    public static PopupTemplate[] Templates(KobrinApp app) =>
     [
-        PopupTemplate.Of(TournamentDetail.TemplateName, () => new TournamentDetail()),
-        PopupTemplate.Of(BonusPopup.TemplateName, () => new BonusPopup()),
-        PopupTemplate.Of(InSufficientGemsPopup.TemplateName, () => new InSufficientGemsPopup()),
-        PopupTemplate.Of(BigCashUnlockPopup.TemplateName, () => new BigCashUnlockPopup()),
-        PopupTemplate.Of(GiftOnFinish.TemplateName, () => new GiftOnFinish()),
-        PopupTemplate.Of(TournamentRules.TemplateName, () => new TournamentRules()),
-        PopupTemplate.Of(PotBreak.TemplateName, () => new PotBreak()),
+        PopupTemplate.Of(TournamentDetail.TemplateName, () => new TournamentDetail(app)),
+        PopupTemplate.Of(BonusPopup.TemplateName, () => new BonusPopup(app)),
+        PopupTemplate.Of(InSufficientGemsPopup.TemplateName, () => new InSufficientGemsPopup(app)),
+        PopupTemplate.Of(BigCashUnlockPopup.TemplateName, () => new BigCashUnlockPopup(app)),
+        PopupTemplate.Of(GiftOnFinish.TemplateName, () => new GiftOnFinish(app)),
+        PopupTemplate.Of(TournamentRules.TemplateName, () => new TournamentRules(app)),
+        PopupTemplate.Of(PotBreak.TemplateName, () => new PotBreak(app)),
+        PopupTemplate.Of(DailyRewardsHanlder.TemplateName, () => new DailyRewardsHanlder(app)),
     ];
 
     public static TournamentDetail? InstantiateTournamentDetailPrefabs(this PrefabsPopupHandler popups, Tournament tournament, TemplateDataScript? card) =>
@@ -33,13 +35,12 @@ public static class LobbyPopups
     public static GiftOnFinish? InstantiateGiftBoxPrefabs(this PrefabsPopupHandler popups, bool isForSuperUnlock) =>
         popups.OpenPopup<GiftOnFinish>(playSound: false, p => p.SetImages(isForSuperUnlock));
 
-    public static TournamentRules? InstantiateTournamentRule(this PrefabsPopupHandler popups, string trackingName)
-    {
-        var rules = popups.OpenPopup<TournamentRules>(playSound: true, p => p.OnShown());
-        LobbyAnalytics.Send(trackingName + "info_load");
-        return rules;
-    }
+    public static TournamentRules? InstantiateTournamentRule(this PrefabsPopupHandler popups, string trackingName) =>
+        popups.OpenPopup<TournamentRules>(playSound: true, p => p.OnShown(trackingName));
 
     public static PotBreak? InstantiatePotBreakPrefabs(this PrefabsPopupHandler popups, int rewardAmount) =>
         popups.OpenPopup<PotBreak>(playSound: false, p => p.SetReward(rewardAmount));
+
+    public static DailyRewardsHanlder? InstantiateDailyRewardPrefab(this PrefabsPopupHandler popups, int rewardAmount) =>
+        popups.OpenPopup<DailyRewardsHanlder>(playSound: false, p => p.SetReward(rewardAmount));
 }

@@ -1,3 +1,4 @@
+using Kobrin.Client.Scenes;
 using System.Globalization;
 using Kobrin.Engine;
 
@@ -12,7 +13,7 @@ public sealed class PotBreak : LobbyPopup
     public readonly Label rewardText;
     public readonly Button okButton;
 
-    public PotBreak() : base(TemplateName, 330, "Break The Pot", LobbyTheme.FreeRollColor)
+    public PotBreak(KobrinApp app) : base(app, TemplateName, 330, "Break The Pot", LobbyTheme.FreeRollColor)
     {
         rewardText = BodyText("Reward", 110, "");
         BodyText("Hint", 150, "Not enough gems for this entry.", 18, LobbyTheme.SoftInk);

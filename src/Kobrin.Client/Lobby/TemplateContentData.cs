@@ -32,12 +32,14 @@ public sealed class TemplateContentData : Node
     /// <summary>The ways into a tournament from this list's cards.</summary>
     public TournamentEntry Entry { get; }
 
+    private readonly KobrinApp app;
     private readonly GameData data;
 
-    public TemplateContentData(GameData data) : base("TemplateContent")
+    public TemplateContentData(KobrinApp app) : base("TemplateContent")
     {
-        this.data = data;
-        Entry = new TournamentEntry(this, data);
+        this.app = app;
+        data = app.Data;
+        Entry = new TournamentEntry(this, app);
         // Child 0 is the list's top element; cards follow it.
         Add(new Node("TopSpace") { Size = new Vector2(LobbyTheme.CardWidth, 4) });
     }
@@ -205,10 +207,9 @@ public sealed class TemplateContentData : Node
         isLocked = false;
     }
 
-    public void OpenBonusPopup(int tournamentId, bool isForSuperUnlock) =>
-        PrefabsPopupHandler.Instance(Host!).InstantiateBonusPrefabs(tournamentId, isForSuperUnlock);
+    public void OpenBonusPopup(int tournamentId, bool isForSuperUnlock) => app.Popups?.InstantiateBonusPrefabs(tournamentId, isForSuperUnlock);
 
-    public void OpenBigUnlockPopup() => PrefabsPopupHandler.Instance(Host!).InstantiateBigCashUnlockPrefabs();
+    public void OpenBigUnlockPopup() => app.Popups?.InstantiateBigCashUnlockPrefabs();
 
     /// <summary>Removes the pointing hand once the super-cash tier is entered.</summary>
     public void DestroyHandFor(Tournament? tournament)
@@ -216,6 +217,19 @@ public sealed class TemplateContentData : Node
         if (handIconObject is null || TemplateTiers.Of(tournament?.header_text) != TemplateTier.SuperCash) return;
         handIconObject.Destroy();
         handIconObject = null;
+    }
+
+    /// <summary>Stacks the cards in child order; the scroll view takes the list's height from here.</summary>
+    public override void Update(double dt)
+    {
+        var y = 0f;
+        foreach (var child in Children)
+        {
+            if (!child.Active) continue;
+            child.Position = new Vector2((Size.X - child.Size.X) / 2, y);
+            y += child.Size.Y * child.Scale.Y + LobbyTheme.CardSpacing;
+        }
+        Size = new Vector2(Size.X, y);
     }
 
     private void Run(Node owner, IEnumerator<Wait> routine) => Host?.Routines.Start(routine, owner);

@@ -9,7 +9,7 @@ namespace Kobrin.Client.Lobby;
 /// One template card of the lobby. The card object is named with its template id, so a new lobby response
 /// finds and updates it in place instead of building a new one.
 /// </summary>
-public sealed class TemplateDataScript : Node, TimeTicker.MyTimerCallback
+public sealed class TemplateDataScript : Node, MyTimerCallback
 {
     public const string HighlightTrigger = "Highlight";
     private const string IdleClip = "Idle";

@@ -1,3 +1,4 @@
+using Kobrin.Client.Scenes;
 using System.Numerics;
 using Kobrin.Client.Presentation;
 using Kobrin.Engine;
@@ -30,7 +31,7 @@ public sealed class TournamentDetail : LobbyPopup
     public DetailTab Highlighted { get; private set; } = DetailTab.Prizes;
     private TournamentEntry? entry;
 
-    public TournamentDetail() : base(TemplateName, Height, "", LobbyTheme.HeaderBar)
+    public TournamentDetail(KobrinApp app) : base(app, TemplateName, Height, "", LobbyTheme.HeaderBar)
     {
         txtTimerPrefix = panel.Add(LobbyUi.Text("TimerPrefix", 18, LobbyTheme.SoftInk, new(24, 74), new(Width - 48, 24)));
         txtEntriesLeft = panel.Add(LobbyUi.Text("EntriesLeft", 18, LobbyTheme.Ink, new(24, 102), new(200, 24)));
@@ -61,7 +62,7 @@ public sealed class TournamentDetail : LobbyPopup
         homeButton = panel.Add(LobbyUi.CaptionButton("Home", new(Width / 2 - 60, Height - 56), new(120, 40), LobbyTheme.TabIdle, "Home", 18));
         homeButton.OnClick += () =>
         {
-            LobbyAnalytics.Send(trackingName + "home_clk");
+            app.Track(trackingName + "home_clk");
             Close();
         };
     }
@@ -72,7 +73,7 @@ public sealed class TournamentDetail : LobbyPopup
         entry = (card?.Parent as TemplateContentData)?.Entry;
         var texts = Texts = DetailTexts.For(tournament);
         trackingName = texts.TrackingName;
-        LobbyAnalytics.Send(trackingName + "prizelist_load");
+        app.Track(trackingName + "prizelist_load");
         title.Text = tournament.header_text ?? "";
         txtTimerPrefix.Text = texts.TimerPrefix;
         txtEntriesLeft.Text = "Entries left : " + texts.EntriesLeft;
@@ -142,7 +143,7 @@ public sealed class TournamentDetail : LobbyPopup
     private void OnTab(DetailTab tab)
     {
         if (tab == DetailTab.Rules || tab == DetailTab.Tips)
-            LobbyAnalytics.Send(trackingName + (tab == DetailTab.Rules ? "info_clk" : "tip_clk"));
+            app.Track(trackingName + (tab == DetailTab.Rules ? "info_clk" : "tip_clk"));
         Highlight(tab);
         isScrollEnable = false;
         var target = tab switch { DetailTab.Rules => rules, DetailTab.Tips => tips, _ => ranks };
@@ -173,8 +174,8 @@ public sealed class TournamentDetail : LobbyPopup
 
     private void OnInfo()
     {
-        LobbyAnalytics.Send(trackingName + "info_clk");
-        if (Host is { } host) PrefabsPopupHandler.Instance(host).InstantiateTournamentRule(trackingName);
+        app.Track(trackingName + "info_clk");
+        app.Popups?.InstantiateTournamentRule(trackingName);
     }
 
     private void OnPlayNow()

@@ -15,17 +15,19 @@ namespace Kobrin.Client.Lobby;
 public sealed class TournamentEntry
 {
     private readonly TemplateContentData list;
+    private readonly KobrinApp app;
     private readonly GameData data;
 
-    public TournamentEntry(TemplateContentData list, GameData data)
+    public TournamentEntry(TemplateContentData list, KobrinApp app)
     {
         this.list = list;
-        this.data = data;
+        this.app = app;
+        data = app.Data;
     }
 
-    private Host Host => list.Host ?? throw new InvalidOperationException("the card list is not on screen");
-    private PrefabsPopupHandler Popups => PrefabsPopupHandler.Instance(Host);
-    private static SceneHandler? Scenes => SceneHandler.Instance;
+    private Host Host => app.Host;
+    private PrefabsPopupHandler Popups => app.Popups ?? throw new InvalidOperationException("no scene is on screen");
+    private SceneHandler Scenes => app.SceneHandler;
 
     /// <summary>A tap on a card's enter button.</summary>
     public void OnStart(Tournament tournament)
@@ -44,9 +46,9 @@ public sealed class TournamentEntry
         }
         if (!PassesChecks(EntryChecks.Check(tournament, Gems, Cash, data.PotLeftCount))) return;
         Select(tournament);
-        LobbyAnalytics.Send(tournament.entry_fee_type == 1 ? "fb_lobby_gems_temp_click" : "fb_lobby_cash_temp_click");
-        LobbyAnalytics.Send(PlayCtaEvent(tournament.header_text));
-        LobbyAnalytics.Send("fb_lobby_temp_click");
+        app.Track(tournament.entry_fee_type == 1 ? "fb_lobby_gems_temp_click" : "fb_lobby_cash_temp_click");
+        app.Track(PlayCtaEvent(tournament.header_text));
+        app.Track("fb_lobby_temp_click");
         Popups.HidePopup();
         Join(closeCount: 1);
         list.DestroyHandFor(tournament);
@@ -62,7 +64,7 @@ public sealed class TournamentEntry
         if (!data.isClickEnableAtLobby) return;
         Select(tournament);
         var word = TemplateTiers.TrackingWord(tournament.header_text);
-        if (word.Length > 0) LobbyAnalytics.Send("fb_lobby_" + word + "_template_clk");
+        if (word.Length > 0) app.Track("fb_lobby_" + word + "_template_clk");
         Popups.InstantiateTournamentDetailPrefabs(tournament, card);
     }
 
@@ -79,7 +81,7 @@ public sealed class TournamentEntry
             EnterByAd(tournament, "fb_prizelist_watch_ad_clicked");
             return;
         }
-        LobbyAnalytics.Send(trackingName + "play_clk");
+        app.Track(trackingName + "play_clk");
         var outcome = EntryChecks.CheckGemsOnly(tournament, Gems, data.PotLeftCount);
         if (outcome != EntryOutcome.Enter)
         {
@@ -103,12 +105,12 @@ public sealed class TournamentEntry
             {
                 if (ok)
                 {
-                    NetworkHandler.Instance.ConnectSocket();
-                    Scenes?.StartDiceLoading();
+                    app.Network.ConnectSocket();
+                    Scenes.StartDiceLoading();
                     return;
                 }
                 Popups.HidePopup();
-                Scenes?.HideTransaction();
+                Scenes.HideTransaction();
                 Popups.InstantiateSlowNetworkPopup();
             });
         }
@@ -152,12 +154,12 @@ public sealed class TournamentEntry
             }
             if (AdWatchedList.Contains(data.Prefs.GetString(StoreKeys.Adwatched), tournament.tournament_template_id))
             {
-                Scenes?.ActiveJoinLobbyAnimationScreen();
+                Scenes.ActiveJoinLobbyAnimationScreen();
                 return;
             }
             AdsManager.Instance(Host).ShowAd();
-            LobbyAnalytics.Send(adEvent);
-            Scenes?.OnStartAdLoadingAnimation();
+            app.Track(adEvent);
+            Scenes.OnStartAdLoadingAnimation();
         });
     }
 
@@ -167,7 +169,7 @@ public sealed class TournamentEntry
         HealthCheck(ok =>
         {
             for (var i = 0; i < closeCount; i++) Popups.HidePopup();
-            if (ok) Scenes?.ActiveJoinLobbyAnimationScreen();
+            if (ok) Scenes.ActiveJoinLobbyAnimationScreen();
             else Popups.InstantiateSlowNetworkPopup();
         });
     }

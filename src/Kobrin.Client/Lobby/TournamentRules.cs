@@ -1,3 +1,4 @@
+using Kobrin.Client.Scenes;
 using Kobrin.Engine;
 
 namespace Kobrin.Client.Lobby;
@@ -9,7 +10,7 @@ public sealed class TournamentRules : LobbyPopup
 
     public readonly Button okButton;
 
-    public TournamentRules() : base(TemplateName, 470, "Tournament Rules", LobbyTheme.HeaderBar)
+    public TournamentRules(KobrinApp app) : base(app, TemplateName, 470, "Tournament Rules", LobbyTheme.HeaderBar)
     {
         string[] lines =
         [
@@ -24,5 +25,9 @@ public sealed class TournamentRules : LobbyPopup
         okButton.OnClick += Close;
     }
 
-    public void OnShown() => LobbyAnalytics.Send("fb_tournaments_rulescreen_load");
+    public void OnShown(string trackingName)
+    {
+        app.Track(trackingName + "info_load");
+        app.Track("fb_tournaments_rulescreen_load");
+    }
 }

@@ -1,4 +1,5 @@
 using Kobrin.Client.Lobby;
+using Kobrin.Client.Session;
 using Kobrin.Protocol.Lobby;
 
 namespace Kobrin.Client.Tests.Lobby;
@@ -10,24 +11,24 @@ public class ProgressionTests
     [Fact]
     public void No_tier_banner_opens_every_tier()
     {
-        var progress = new TierProgress();
+        var progress = new GameData();
         var actions = UnlockProgression.Apply([Sample.Banner("REFER A FRIEND", 0, 3)], progress, Returning);
 
-        Assert.True(progress.SuperCashUnlocked);
-        Assert.True(progress.BigCashUnlocked);
-        Assert.Equal(TierProgress.TierDone, progress.SuperLevelPlayed);
+        Assert.True(progress.superCashUnlocked);
+        Assert.True(progress.bigCashUnlocked);
+        Assert.Equal(UnlockProgression.TierDone, progress.superLevelPlayed);
         Assert.False(actions.FreeRollGiftBox || actions.SuperCashGiftBox || actions.ShowGemsFactorySticker);
     }
 
     [Fact]
     public void Gems_tier_in_progress_counts_games_and_shows_the_sticker()
     {
-        var progress = new TierProgress();
+        var progress = new GameData();
         var actions = UnlockProgression.Apply([Sample.Banner("FREE ROLL", 2, 3)], progress, Returning);
 
-        Assert.Equal(2, progress.FreeLevelPlayed);
-        Assert.False(progress.SuperCashUnlocked);
-        Assert.False(progress.BigCashUnlocked);
+        Assert.Equal(2, progress.freeLevelPlayed);
+        Assert.False(progress.superCashUnlocked);
+        Assert.False(progress.bigCashUnlocked);
         Assert.True(actions.ShowGemsFactorySticker);
         Assert.Equal(2, actions.AutoBonusFor);
     }
@@ -45,7 +46,7 @@ public class ProgressionTests
         {
             PopupOpen = popupOpen, BonusShownFor = _ => shown, PlayedAnyGame = playedAny, DailyRewardCollected = daily,
         };
-        var actions = UnlockProgression.Apply([Sample.Banner("FREE ROLL", played, 3)], new TierProgress(), context);
+        var actions = UnlockProgression.Apply([Sample.Banner("FREE ROLL", played, 3)], new GameData(), context);
         Assert.Equal(opens ? played : null, actions.AutoBonusFor);
     }
 
@@ -57,7 +58,7 @@ public class ProgressionTests
     public void Finished_gems_tier_opens_the_bonus_first_then_the_gift_box(bool shown, string lockStatus, int used, bool gift, bool bonus)
     {
         var context = new ProgressionContext { DailyRewardCollected = true, PlayedAnyGame = true, BonusShownFor = _ => shown };
-        var actions = UnlockProgression.Apply([Sample.Banner("FREE ROLL", 3, 3, lockStatus, used, max: 1)], new TierProgress(), context);
+        var actions = UnlockProgression.Apply([Sample.Banner("FREE ROLL", 3, 3, lockStatus, used, max: 1)], new GameData(), context);
         Assert.Equal(gift, actions.FreeRollGiftBox);
         Assert.Equal(bonus, actions.AutoBonusFor == 3);
     }
@@ -68,22 +69,22 @@ public class ProgressionTests
     [InlineData(3, "UNLOCKED", true)]
     public void Super_cash_banner_opens_super_and_counts_towards_big(int played, string lockStatus, bool gift)
     {
-        var progress = new TierProgress { BigCashUnlocked = true };
+        var progress = new GameData { bigCashUnlocked = true };
         var actions = UnlockProgression.Apply([Sample.Banner("SUPER CASH", played, 3, lockStatus)], progress, Returning);
 
-        Assert.True(progress.SuperCashUnlocked);
-        Assert.False(progress.BigCashUnlocked);
-        Assert.Equal(played, progress.SuperLevelPlayed);
+        Assert.True(progress.superCashUnlocked);
+        Assert.False(progress.bigCashUnlocked);
+        Assert.Equal(played, progress.superLevelPlayed);
         Assert.Equal(gift, actions.SuperCashGiftBox);
     }
 
     [Fact]
     public void Banners_with_missing_details_are_read_as_zero_games()
     {
-        var progress = new TierProgress();
+        var progress = new GameData();
         UnlockProgression.Apply([new Banner { banner_name = "FREE ROLL" }, null, new Banner()], progress, Returning);
-        Assert.Equal(0, progress.FreeLevelPlayed);
-        Assert.False(progress.SuperCashUnlocked);
+        Assert.Equal(0, progress.freeLevelPlayed);
+        Assert.False(progress.superCashUnlocked);
     }
 
     [Theory]
@@ -92,10 +93,10 @@ public class ProgressionTests
     [InlineData(2, 2, false, 2, 2)]
     public void Opening_the_bonus_popup_ends_a_tier_of_three_games(int free, int super, bool ends, int freeAfter, int superAfter)
     {
-        var progress = new TierProgress { FreeLevelPlayed = free, SuperLevelPlayed = super };
+        var progress = new GameData { freeLevelPlayed = free, superLevelPlayed = super };
         Assert.Equal(ends, UnlockProgression.FinishTierOnBonusOpen(progress));
-        Assert.Equal(freeAfter, progress.FreeLevelPlayed);
-        Assert.Equal(superAfter, progress.SuperLevelPlayed);
+        Assert.Equal(freeAfter, progress.freeLevelPlayed);
+        Assert.Equal(superAfter, progress.superLevelPlayed);
     }
 
     [Theory]
@@ -112,8 +113,8 @@ public class ProgressionTests
         bool play, bool gotIt, bool next, bool freeBadge, bool superBadge, string? trigger)
     {
         var progress = superUnlock
-            ? new TierProgress { FreeLevelPlayed = played, SuperCashUnlocked = superOpen }
-            : new TierProgress { SuperLevelPlayed = played, SuperCashUnlocked = superOpen };
+            ? new GameData { freeLevelPlayed = played, superCashUnlocked = superOpen }
+            : new GameData { superLevelPlayed = played, superCashUnlocked = superOpen };
         var setup = BonusSetup.For(superUnlock, progress);
 
         Assert.Equal(superUnlock ? "SUPER CASH" : "BIG CASH", setup.Header);

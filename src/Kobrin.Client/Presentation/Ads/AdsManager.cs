@@ -1,7 +1,4 @@
-using Kobrin.Client.Scenes;
-using Kobrin.Client.Session;
 using Kobrin.Engine;
-using Kobrin.Protocol;
 
 namespace Kobrin.Client.Presentation;
 
@@ -26,6 +23,12 @@ public sealed class AdsManager : SingletonService<AdsManager>
 
     /// <summary>The player earned the ad's reward; always raised with true.</summary>
     public event Action<bool>? OnRewardAdCompleted;
+
+    /// <summary>The player closed the ad before its end: no reward.</summary>
+    public event Action? OnRewardAdSkipped;
+
+    /// <summary>Where the service's analytics events go (name, value).</summary>
+    public Action<string, string> TrackEvent { get; set; } = static (_, _) => { };
 
     public RewardedAdView? Showing { get; private set; }
 
@@ -73,14 +76,13 @@ public sealed class AdsManager : SingletonService<AdsManager>
         if (!watched)
         {
             Send("fb_ad_content_cancel_user");
-            SceneHandler.Instance?.PauseAdLoadingAnimation(true);
+            OnRewardAdSkipped?.Invoke();
             return;
         }
         conversionTime = host.Clock.MillisecondsTimestamp;
-        GameData.Instance.Prefs.SetInt(StoreKeys.AdFinish, 1);
         Send("fb_ad_content_closed_rwd");
         OnRewardAdCompleted?.Invoke(true);
     }
 
-    private static void Send(string name) => TrackingManager.Instance.AddAnalyticsEvent(name, "");
+    private void Send(string name) => TrackEvent(name, "");
 }

@@ -1,0 +1,93 @@
+using Kobrin.Client.Scenes;
+using Kobrin.Client.ServerLink;
+using Kobrin.Protocol;
+using Kobrin.Protocol.Lobby;
+
+namespace Kobrin.Client.Lobby;
+
+/// <summary>
+/// The process-wide handlers of the lobby's replies: the lobby response (which also hands a game still running
+/// on the server back to the player), template details, and the two tier claims that unlock the next tier.
+/// </summary>
+public sealed class LobbyReplies
+{
+    private readonly KobrinApp app;
+
+    public LobbyReplies(KobrinApp app) => this.app = app;
+
+    private NetworkHandler Network => app.Network;
+
+    public void Register()
+    {
+        var net = Network.iNetwork;
+        net.RegisterMessageCallback<LobbyResponse>(Constants.SERVER_Resp_Lobby, m => OnLobbyDataResponse((LobbyResponse)m));
+        net.RegisterMessageCallback<TemplateDetailsResponse>(Constants.TEMAPLET_DETAILS_AD, m => OnTemplateDetailsAd((TemplateDetailsResponse)m));
+        net.RegisterMessageCallback<FreeRollResponse>(Constants.FREE_ROLL_RESPONSE, _ => OnFreeRollResponse());
+        net.RegisterMessageCallback<SuperCashResponse>(Constants.SUPER_CASH_RESPONSE, _ => OnSuperCashResponse());
+        net.RegisterMessageCallback<DailyRewardResponse>(Constants.SERVER_Resp_DailyReward, _ => OnDailyRewardCollected());
+    }
+
+    /// <summary>The open lobby screen's controller, when the lobby is the scene on screen.</summary>
+    private TournamentManager? Lobby => (app.Host.Scenes.Active as LobbyScene)?.Manager;
+
+    public void OnLobbyDataResponse(LobbyResponse response)
+    {
+        if (Network.PendingGameEnd is not null)
+        {
+            Network.TakeGameEnd();
+            Network.ClearGameEnd();
+        }
+        // A game is being played on the open socket; this response belongs to no screen.
+        if (Network.iNetwork.IsConnectionAlive() && Network.iNetwork.isPingedServer()) return;
+        if (response.data is null) return;
+        Network.lobbyResponse = response;
+        var data = app.Data;
+        var active = response.data.active_tournament;
+        if (active <= 0)
+        {
+            data.isDirectGameLaunch = false;
+            Network.isDirectConnectSocketFromlobby = false;
+            if (Lobby is not { } lobby)
+            {
+                Network.StopSplashToLobbyCheck();
+                app.SceneHandler.LoadScene(SceneNames.Lobby, 0.5f);
+                return;
+            }
+            lobby.OnDataResponse(response);
+            Network.RaiseUpdatedLobbyResponse(response);
+            return;
+        }
+        if (Lobby is null) data.isDirectGameLaunch = true;
+        data.tournamentid = active;
+        data.templateId = response.data.active_game?.template_id ?? data.templateId;
+        app.RestApi.GetTemplateDetailsAds(data.templateId);
+        if (data.playersData is not null && !Network.isDirectConnectSocketFromlobby)
+        {
+            Network.isDirectConnectSocketFromlobby = true;
+            Network.ConnectSocket();
+        }
+        if (!Network.iNetwork.IsConnectionAlive()) app.SceneHandler.ActiveTransitionScreen();
+    }
+
+    public void OnTemplateDetailsAd(TemplateDetailsResponse response) =>
+        app.Data.isTemplateAdContains = response.data?.ad?.enable_ad == true;
+
+    public void OnFreeRollResponse()
+    {
+        app.Track("fb_lobby_supercash_tempate_unlock");
+        Lobby?.contentData.UnlockSuperCash();
+    }
+
+    /// <summary>The collected gems show in the header, and the progression that waited for the reward goes on.</summary>
+    public void OnDailyRewardCollected()
+    {
+        app.RestApi.GetUserDetails();
+        app.RestApi.GetLobbyTournaments();
+    }
+
+    public void OnSuperCashResponse()
+    {
+        app.Track("fb_lobby_bigcash_tempate_unlock");
+        Lobby?.contentData.UnlockBigCash();
+    }
+}

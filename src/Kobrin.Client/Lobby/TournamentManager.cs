@@ -1,0 +1,185 @@
+using Kobrin.Client.Presentation;
+using Kobrin.Client.Scenes;
+using Kobrin.Client.Session;
+using Kobrin.Engine;
+using Kobrin.Protocol;
+using Kobrin.Protocol.Lobby;
+
+namespace Kobrin.Client.Lobby;
+
+/// <summary>
+/// The lobby screen's controller: hands each lobby response to the card list and reads the tier progression
+/// from its banners, runs the tabs and header buttons, and opens the popups the progression asks for.
+/// </summary>
+public sealed class TournamentManager
+{
+    public const double ProfileDelay = 0.2;
+    public const double PopupDelay = 0.2;
+    public const double GiftBoxDelay = 0.3;
+
+    private readonly KobrinApp app;
+    private readonly LobbyScene scene;
+
+    public TournamentManager(KobrinApp app, LobbyScene scene)
+    {
+        this.app = app;
+        this.scene = scene;
+        contentData = scene.contentData;
+    }
+
+    public readonly TemplateContentData contentData;
+    public LobbyResponse? lobbyResponse;
+    public bool IsHistoryActive { get; private set; }
+    public ProgressionActions? LastProgression { get; private set; }
+
+    private GameData Data => app.Data;
+    private AdsManager Ads => AdsManager.Instance(Host);
+    private Host Host => app.Host;
+
+    /// <summary>The lobby screen opened: lay out the stored response, then fetch the profile and start watching the network.</summary>
+    public void OnLoad()
+    {
+        lobbyResponse = app.Network.FetchLobbyData();
+        Data.Prefs.SetInt(StoreKeys.DailyRewardOpen, 0);
+        if (lobbyResponse is not null) OnDataResponse(lobbyResponse);
+        Data.isClickEnableAtLobby = true;
+        Data.session_id = "";
+        Ads.TrackEvent = app.Track;
+        Ads.OnRewardAdCompleted += OnAdCompleted;
+        Ads.OnRewardAdSkipped += OnAdSkipped;
+        Ads.OnRewardAdLoaded += OnAdLoaded;
+        Host.Routines.Start(After(ProfileDelay, FetchUserProfile), scene);
+        HighlightTab(history: false);
+        app.Network.StartNetworkConnectionRestAPI();
+        app.Track("fb_lobby_load");
+        // A watched ad pays one entry per lobby visit.
+        Data.Prefs.SetString(StoreKeys.Adwatched, "");
+    }
+
+    public void OnUnload()
+    {
+        Ads.OnRewardAdCompleted -= OnAdCompleted;
+        Ads.OnRewardAdSkipped -= OnAdSkipped;
+        Ads.OnRewardAdLoaded -= OnAdLoaded;
+    }
+
+    public void OnDataResponse(LobbyResponse response)
+    {
+        lobbyResponse = response;
+        var lobby = response.data;
+        if (lobby is null) return;
+        var collected = lobby.daily_reward_details?.isCollected ?? true;
+        contentData.SetNewTemplateData(collected, lobby.live_tournaments, lobby.locked_tournaments, lobby.upcoming_tournaments);
+        ReadProgression(lobby.top_banner, collected);
+        if (!collected)
+        {
+            if (Data.Prefs.GetInt(StoreKeys.DailyRewardOpen) != 0) return;
+            Data.Prefs.SetInt(StoreKeys.DailyRewardOpen, 1);
+            var amount = lobby.daily_reward_details?.reward_amount ?? 0;
+            Host.Routines.Start(After(PopupDelay, () =>
+            {
+                Data.isClickEnableAtLobby = false;
+                app.Popups?.InstantiateDailyRewardPrefab(amount);
+            }), scene);
+        }
+    }
+
+    private void ReadProgression(List<Banner>? banners, bool dailyCollected)
+    {
+        var context = new ProgressionContext
+        {
+            PopupOpen = (app.Popups?.getPopupCount() ?? 0) > 0,
+            DailyRewardCollected = dailyCollected,
+            PlayedAnyGame = (Data.playersData?.totalGamePlayed ?? 0) > 0,
+            BonusShownFor = n => Data.Prefs.GetInt(StoreKeys.FreeLevel(n)) != 0,
+        };
+        var actions = LastProgression = UnlockProgression.Apply(banners, Data, context);
+        scene.offerRow.ShowGemsFactory(actions.ShowGemsFactorySticker);
+        if (actions.AutoBonusFor is { } played)
+        {
+            if (played is >= 0 and <= StoreKeys.LastFreeLevel) Data.Prefs.SetInt(StoreKeys.FreeLevel(played), 1);
+            contentData.OpenBonusPopup(Data.FreeTournamentID, isForSuperUnlock: true);
+        }
+        if (actions.FreeRollGiftBox) Host.Routines.Start(GiftBox(isForSuperUnlock: true), scene);
+        if (actions.SuperCashGiftBox) Host.Routines.Start(GiftBox(isForSuperUnlock: false), scene);
+    }
+
+    /// <summary>The end of a tier: the gift box, and the claim whose reply plays the next tier's unlock.</summary>
+    private IEnumerator<Wait> GiftBox(bool isForSuperUnlock)
+    {
+        yield return Wait.Seconds(GiftBoxDelay);
+        if (isForSuperUnlock) Data.freeLevelPlayed = UnlockProgression.TierDone;
+        else Data.superLevelPlayed = UnlockProgression.TierDone;
+        app.Popups?.HideAllPopup();
+        app.Popups?.InstantiateGiftBoxPrefabs(isForSuperUnlock);
+        if (isForSuperUnlock) app.RestApi.sendFreeRollRequest();
+        else app.RestApi.sendSuperCashRequest();
+    }
+
+    /// <summary>The profile (for the wallet header) and whether a prize waits to be collected.</summary>
+    public void FetchUserProfile()
+    {
+        app.RestApi.GetUserDetails();
+        app.RestApi.sendEligibleRewardRequest();
+    }
+
+    public void OnHomeClick()
+    {
+        if (!Data.isClickEnableAtLobby) return;
+        app.Track("fb_lobby_home_tab_clk");
+        HighlightTab(history: false);
+        app.RestApi.GetUserDetails();
+        app.RestApi.GetLobbyTournaments();
+        app.Network.StartNetworkConnectionRestAPI();
+    }
+
+    public void OnGameHistoryClick()
+    {
+        if (!Data.isClickEnableAtLobby || IsHistoryActive) return;
+        app.Track("fb_lobby_results_tab_clk");
+        HighlightTab(history: true);
+    }
+
+    public void OnMenuClick() => app.Track("fb_lobby_hamburger_clk");
+
+    public void OnGemClick()
+    {
+        if (Data.isClickEnableAtLobby) app.Track("fb_lobby_gemswallet_clk");
+    }
+
+    public void OnCashClick()
+    {
+        if (!Data.isClickEnableAtLobby) return;
+        app.Track("fb_lobby_cashwallet_clk");
+        app.RestApi.GetPayoutConfig();
+    }
+
+    /// <summary>The gems-factory sticker opens the bonus popup of the gems tier.</summary>
+    public void OnGemsFactoryClick()
+    {
+        if (Data.isClickEnableAtLobby) contentData.OpenBonusPopup(Data.FreeTournamentID, isForSuperUnlock: true);
+    }
+
+    private void HighlightTab(bool history)
+    {
+        IsHistoryActive = history;
+        scene.tabBar.Highlight(history);
+    }
+
+    private void OnAdLoaded() => Data.isWatchVideo = true;
+
+    private void OnAdCompleted(bool granted)
+    {
+        Data.Prefs.SetInt(StoreKeys.AdFinish, 1);
+        contentData.Entry.OnRewardAdCompleted(granted);
+    }
+
+    /// <summary>An ad closed before its end pays nothing: the loading cover goes and the lobby stays as it was.</summary>
+    private void OnAdSkipped() => app.SceneHandler.HideTransaction();
+
+    private static IEnumerator<Wait> After(double seconds, Action action)
+    {
+        yield return Wait.Seconds(seconds);
+        action();
+    }
+}
