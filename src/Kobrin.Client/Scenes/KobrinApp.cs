@@ -1,3 +1,4 @@
+using Kobrin.Client.Lobby;
 using Kobrin.Client.Platform;
 using Kobrin.Client.Presentation;
 using Kobrin.Client.ServerLink;
@@ -48,6 +49,7 @@ public sealed class KobrinApp : IDisposable
             : new NoSmsRetriever();
         Errors = new ServerErrorHandler(this);
         Session = new SessionReplies(this);
+        Lobby = new LobbyReplies(this);
     }
 
     public Host Host { get; }
@@ -64,6 +66,7 @@ public sealed class KobrinApp : IDisposable
     public ISmsRetriever Sms { get; }
     public ServerErrorHandler Errors { get; }
     public SessionReplies Session { get; }
+    public LobbyReplies Lobby { get; }
 
     /// <summary>
     /// The popup stack of the scene on screen, carrying the app's templates; none before the first scene is in
@@ -87,12 +90,15 @@ public sealed class KobrinApp : IDisposable
     {
         Host.Scenes.Register(SceneNames.Splash, () => new SplashScene(this));
         Host.Scenes.Register(SceneNames.Login, () => new LoginScene(this));
+        if (!Host.Scenes.IsRegistered(SceneNames.Lobby))
+            Host.Scenes.Register(SceneNames.Lobby, () => new LobbyScene(this));
         foreach (var name in new[] { SceneNames.Lobby, SceneNames.Game })
             if (!Host.Scenes.IsRegistered(name))
                 Host.Scenes.Register(name, () => new PlaceholderScene(this, name));
         Network.Start();
         Errors.Register();
         Session.Register();
+        Lobby.Register();
         Host.Scenes.Load(SceneNames.Splash);
     }
 

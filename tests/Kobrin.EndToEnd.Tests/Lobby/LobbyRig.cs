@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Net.Http.Json;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+using Kobrin.Client.Lobby;
+using Kobrin.Client.Scenes;
+using Kobrin.Client.ServerLink;
+using Kobrin.Client.Session;
+using Kobrin.Engine.Headless;
+using Kobrin.Protocol;
+using Kobrin.Protocol.Game;
+using Kobrin.Protocol.Lobby;
+using Kobrin.Server.Hosting;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Kobrin.EndToEnd.Tests.Lobby;
+
+/// <summary>
+/// The real server on a loopback port with a fresh SQLite file, and the whole app on a headless host signed in
+/// to it and showing the lobby. Frames run on a fake clock; waits for replies pump frames without moving it.
+/// </summary>
+public sealed class LobbyRig : IAsyncDisposable
+{
+    public const string Mobile = "9876501234";
+
+    private readonly HttpClient http;
+
+    private LobbyRig(RunningServer server)
+    {
+        Server = server;
+        http = new HttpClient { BaseAddress = new Uri(server.BaseUrl.ToString()) };
+        Host = new HeadlessHost(new FakeTimeProvider(DateTimeOffset.UtcNow));
+        Data = new GameData { TimeSource = Host.Time };
+        App = new KobrinApp(Host, new KobrinAppOptions
+        {
+            Server = new ServerSettings
+            {
+                RestBaseUrl = server.BaseUrl.ToString(),
+                SocketUrl = server.SocketUrl.ToString(),
+                ApiKey = server.ApiKey,
+                SocketPingIntervalSeconds = 0.2,
+                SocketPingTimeoutSeconds = 1,
+            },
+            Data = Data,
+        });
+    }
+
+    public RunningServer Server { get; }
+    public HeadlessHost Host { get; }
+    public GameData Data { get; }
+    public KobrinApp App { get; }
+    public string Token { get; private set; } = "";
+
+    public LobbyScene Lobby => Host.Scenes.Active as LobbyScene ?? throw new InvalidOperationException("the lobby is not on screen");
+    public TemplateContentData Cards => Lobby.contentData;
+
+    /// <summary>Starts a server (with optional settings under "Kobrin:"), signs a player in over HTTP and opens the app into the lobby.</summary>
+    public static async Task<LobbyRig> StartAsync(IDictionary<string, string?>? settings = null, bool collectDailyReward = true)
+    {
+        var options = new KobrinServerOptions { DataDir = Path.Combine(Path.GetTempPath(), "kobrin-lobby-" + Guid.NewGuid().ToString("N")) };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
+            options.Settings[key] = value;
+        var rig = new LobbyRig(await KobrinServer.StartAsync(options));
+        await rig.SignInAsync();
+        if (collectDailyReward) await rig.PostAsync("offer-zone/daily-reward", "");
+        rig.App.Start();
+        // The splash runs its own timed steps, so start-up moves the clock as it waits.
+        rig.Pump(() => rig.Host.Scenes.Active is LobbyScene scene && scene.contentData.Cards.Any() && rig.Data.playersData is not null,
+            frameTime: 1 / 60d);
+        return rig;
+    }
+
+    private async Task SignInAsync()
+    {
+        await PostAsync("auth/generateOTP", $$"""{"type":"auth/generateOTP","mobile":"{{Mobile}}","policies_accepted":true}""");
+        var outbox = Path.Combine(Server.DataDir, "sms-outbox.jsonl");
+        var text = JsonDocument.Parse(File.ReadLines(outbox).Last()).RootElement.GetProperty("text").GetString()!;
+        var otp = System.Text.RegularExpressions.Regex.Match(text, "[0-9]{4}").Value;
+        var login = await PostAsync("auth/login", $$"""{"type":"auth/login","otp":"{{otp}}","mobile":"{{Mobile}}"}""");
+        var data = login.GetProperty("data");
+        Token = data.GetProperty("access_token").GetString()!;
+        Data.Prefs.SetString(Constants.ACCESS_TOKEN_KEY, Token);
+        Data.Prefs.SetString(Constants.BEARER_TOKEN, Token);
+        Data.Prefs.SetString(Constants.REFRESH_TOKEN, data.GetProperty("refresh_token").GetString());
+    }
+
+    /// <summary>A POST as the player, outside the app (the test's own hand on the server).</summary>
+    public async Task<JsonElement> PostAsync(string path, string body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        request.Headers.Add("Device-ID", App.RestApi.deviceID);
+        request.Headers.Add("X-API-KEY", Server.ApiKey);
+        request.Headers.Add("X-CLIENT_ID", "10");
+        if (Token.Length > 0) request.Headers.TryAddWithoutValidation("Authorization", Token);
+        using var response = await http.SendAsync(request);
+        return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
+    }
+
+    /// <summary>Plays one game of the tournament to its end over a socket of its own: set-up, then the score.</summary>
+    public async Task PlayGameAsync(int tournamentId, int templateId)
+    {
+        using var socket = new ClientWebSocket();
+        await socket.ConnectAsync(new Uri(Server.SocketUrl.ToString()), CancellationToken.None);
+        await ReceiveAsync(socket);
+        await SendAsync(socket, new InitGameRequest
+        {
+            tournament_id = tournamentId, tournament_template_id = templateId, access_token = Token, session_id = "", app_version = "1.0",
+        });
+        var init = await ReceiveAsync(socket);
+        Assert.True(init.GetProperty("type").GetString() == "initGameResponse", init.ToString());
+        var session = init.GetProperty("data").GetProperty("game").GetProperty("session_id").GetString();
+        await SendAsync(socket, new SubmitGameScoreRequest { score = 0, tournament_id = tournamentId, access_token = Token, session_id = session });
+        while ((await ReceiveAsync(socket)).GetProperty("type").GetString() != "gameResult") { }
+        await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None);
+    }
+
+    private static Task SendAsync(ClientWebSocket socket, object request) =>
+        socket.SendAsync(Encoding.UTF8.GetBytes(JsonSerializer.Serialize(request, request.GetType(), WireJson.Options) + "\n"),
+            WebSocketMessageType.Text, true, CancellationToken.None);
+
+    private static async Task<JsonElement> ReceiveAsync(ClientWebSocket socket)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        var buffer = new byte[1 << 20];
+        var length = 0;
+        while (true)
+        {
+            var result = await socket.ReceiveAsync(buffer.AsMemory(length), timeout.Token);
+            length += result.Count;
+            if (result.EndOfMessage) return JsonDocument.Parse(buffer.AsMemory(0, length)).RootElement.Clone();
+        }
+    }
+
+    /// <summary>Runs frames without moving the clock until real work elsewhere (a reply, a scene build) makes the condition true.</summary>
+    public void Pump(Func<bool> condition, double realSeconds = 10, double frameTime = 0)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > realSeconds)
+                throw new TimeoutException($"condition not met within {realSeconds} s (scene {Host.Scenes.Active?.Name}, lobby reply {App.Network.lobbyResponse is not null}, profile {Data.playersData is not null})");
+            Host.Frame(frameTime);
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Fetches the lobby as the home tab does and waits until the reply has been laid out.</summary>
+    public LobbyResponse RefreshLobby()
+    {
+        var before = App.Network.lobbyResponse;
+        App.RestApi.GetLobbyTournaments();
+        Pump(() => !ReferenceEquals(App.Network.lobbyResponse, before));
+        return App.Network.lobbyResponse!;
+    }
+
+    public TemplateDataScript Card(string headerPart) =>
+        Cards.Cards.First(c => c.txtHeader.Text.Contains(headerPart, StringComparison.Ordinal));
+
+    public T? Popup<T>() where T : class => App.Popups?.getCurrentPopup() as T;
+
+    public async ValueTask DisposeAsync()
+    {
+        App.Session.Unregister();
+        App.Dispose();
+        http.Dispose();
+        await Server.DisposeAsync();
+        try { Directory.Delete(Server.DataDir, recursive: true); } catch (IOException) { }
+    }
+}
