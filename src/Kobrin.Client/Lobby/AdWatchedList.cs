@@ -8,7 +8,6 @@ namespace Kobrin.Client.Lobby;
 /// </summary>
 public static class AdWatchedList
 {
-    public const string StoreKey = "Adwatched";
     private const char Separator = '_';
 
     public static bool Contains(string? stored, int templateId)

@@ -1,13 +1,14 @@
 using System.Globalization;
+using Kobrin.Protocol;
 
 namespace Kobrin.Client.Lobby;
 
 /// <summary>Amounts as the lobby writes them: shortest decimal form, invariant culture, with the currency's icon.</summary>
 public static class Amounts
 {
-    public const string GemsIcon = "<sprite name=ST_Gem_HUD>";
-    public const string AdsIcon = "<sprite name=Ads>";
-    public const string RupeeIcon = "$";
+    public const string GemsIcon = Constants.GemsIcon;
+    public const string AdsIcon = Constants.AdsIcon;
+    public const string RupeeIcon = Constants.RuppesIcon;
 
     public static string Shortest(double value) => value.ToString(CultureInfo.InvariantCulture);
 
