@@ -20,6 +20,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
     public RaylibAudio(string soundFolder)
     {
         this.soundFolder = soundFolder;
+        if (!SoundDeviceProbe.IsLikelyPresent()) return;
         RL.InitAudioDevice();
         ready = RL.IsAudioDeviceReady();
     }
