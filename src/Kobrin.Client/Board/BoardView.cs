@@ -41,8 +41,12 @@ public sealed class BoardView : Node
         renderer.FillRoundedRect(new Rect(rect.X - cell * 0.2f, rect.Y - cell * 0.2f, rect.Width + cell * 0.4f, rect.Height + cell * 0.4f), cell * 0.4f, Paper);
 
         // Track squares: the three arms of every side, minus the home columns drawn below.
-        foreach (var s in layout.Waypoints)
+        var squares = layout.Waypoints;
+        for (var i = 0; i < squares.Count; i++)
+        {
+            var s = squares[i];
             if (s.Tag != BoardTags.Base && s.Tag != BoardTags.RedEnd) Square(renderer, rect, cell, (int)s.X, (int)s.Y, Paper);
+        }
         foreach (var (x, y, colour) in startSquares) Square(renderer, rect, cell, x, y, colour);
 
         var red = PieceBody.ColourOf(BoardTags.Red);

@@ -53,12 +53,18 @@ public sealed class GameRig : IDisposable
 
     public IEnumerable<PlayerPiece> Enemies => Scene.enemySpawner.Children.OfType<PlayerPiece>();
 
-    /// <summary>The leftmost tappable dice of the strip, as the player sees it.</summary>
+    /// <summary>The leftmost tappable dice in view, waiting for the strip to bring one when all in view are used.</summary>
     public DiceItem NextDice()
+    {
+        Host.RunUntil(() => VisibleDice() is not null, 5);
+        return VisibleDice()!;
+    }
+
+    private DiceItem? VisibleDice()
     {
         var strip = Scene.diceTrain.WorldRect;
         return Scene.diceTrain.scrollContent.Children.OfType<DiceItem>()
-            .First(d => d.Tappable && strip.Contains(d.WorldRect.Center + new System.Numerics.Vector2(-20, 0)));
+            .FirstOrDefault(d => d.Tappable && strip.Contains(d.WorldRect.Position) && strip.Contains(d.WorldRect.Position + d.WorldRect.Size));
     }
 
     /// <summary>Taps the next dice and runs until the move (with any knock-out or home) has settled.</summary>
@@ -66,7 +72,9 @@ public sealed class GameRig : IDisposable
     {
         var dice = NextDice();
         var value = dice.values.diceNumber;
+        var sent = Link.Selections.Count;
         Host.Tap(dice);
+        if (Link.Selections.Count != sent + 1) throw new InvalidOperationException($"the tap on {dice.Name} was not taken");
         Host.RunUntil(() => Game.gameState != GameState.Paused, maxSeconds);
         return value;
     }

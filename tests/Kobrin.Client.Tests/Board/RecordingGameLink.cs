@@ -16,9 +16,8 @@ public sealed class RecordingGameLink : IGameLink
     public int ResumesFromBackground { get; private set; }
     public List<string> Tracked { get; } = new();
 
-    /// <summary>Selections count as unconfirmed until a test confirms them.</summary>
-    public int UnconfirmedCount => Selections.Count - Confirmed;
-    public int Confirmed { get; set; }
+    /// <summary>The server confirms at once unless a test says otherwise.</summary>
+    public int UnconfirmedCount { get; set; }
 
     public bool DiceTrainRequestOutstanding { get; set; }
 
