@@ -34,8 +34,11 @@ public sealed partial class NetworkHandler
         this.restApi = restApi;
         this.popups = popups;
         iNetwork = network;
+        mainThreadId = Environment.CurrentManagedThreadId;
         Instances.AddOrUpdate(host, this);
     }
+
+    private readonly int mainThreadId;
 
     /// <summary>The handler of the host, or none before the app has made it.</summary>
     public static NetworkHandler? Instance(Host host) => Instances.TryGetValue(host, out var handler) ? handler : null;
@@ -130,8 +133,11 @@ public sealed partial class NetworkHandler
     public void CloseConnection()
     {
         GameLog.LogMessage("===========CloseConnection manually=========stop manually====");
-        host.Routines.Stop(LobbyMonitorName);
-        host.Routines.Stop(GameMonitorName);
+        OnMainThread(() =>
+        {
+            host.Routines.Stop(LobbyMonitorName);
+            host.Routines.Stop(GameMonitorName);
+        });
         isNetworkLost = true;
         iNetwork.Disconnect();
         foreach (var (type, _, handler) in GameTypes())
@@ -198,6 +204,15 @@ public sealed partial class NetworkHandler
             GameLog.LogMessage("the remaingin network time is************* " + data.RemainingNetworkTime / 1000);
         }
         popup.Closed += () => restApi.TrackEvent("fb_gameboard_networkfail_popup_close", data.userId.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // A game reply may close the connection from the socket's thread; routines only change on the main thread.
+    private void OnMainThread(Action action)
+    {
+        if (Environment.CurrentManagedThreadId == mainThreadId)
+            action();
+        else
+            host.Dispatcher.Post(action);
     }
 
     private (string type, Action<INetwork> register, Action<IServerResponse> handler)[] GameTypes()

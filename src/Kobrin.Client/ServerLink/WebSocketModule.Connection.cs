@@ -105,7 +105,7 @@ public sealed partial class WebSocketModule
         connection.Start();
     }
 
-    private void OnOpen(SocketConnection connection)
+    private void OnOpen()
     {
         if (isReconnect)
         {
@@ -217,7 +217,7 @@ public sealed partial class WebSocketModule
                 using var invoker = new HttpMessageInvoker(handler);
                 socket.ConnectAsync(uri, invoker, stop.Token).GetAwaiter().GetResult();
                 if (!detached)
-                    owner.OnOpen(this);
+                    owner.OnOpen();
                 _ = SendLoop();
                 reason = ReceiveLoop();
             }

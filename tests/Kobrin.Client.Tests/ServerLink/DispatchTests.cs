@@ -1,3 +1,4 @@
+using Kobrin.Client.ServerLink;
 using Kobrin.Protocol;
 using Kobrin.Protocol.Errors;
 
@@ -85,6 +86,29 @@ public class DispatchTests : IAsyncLifetime
         Deliver(ErrorText);
 
         Assert.Equal("ER11001", Assert.Single(seen).error!.code);
+    }
+
+    [Fact]
+    public void A_known_type_nobody_listens_to_is_dropped_without_an_error()
+    {
+        var lines = new List<string>();
+        Action<string> collect = line => { if (line.Contains("lonelyType")) lock (lines) lines.Add(line); };
+        Action<IServerResponse> handler = _ => throw new InvalidOperationException("must not run");
+        rig.Socket.RegisterMessageCallback<ErrorMessageResponse>("lonelyType", handler);
+        rig.Socket.UnregisterMessageCallback("lonelyType", handler);
+        GameLog.LineWritten += collect;
+        try
+        {
+            Deliver("""{"type":"lonelyType"}""");
+            Deliver("""{"type":"lonelyTypeNeverRegistered"}""");
+        }
+        finally
+        {
+            GameLog.LineWritten -= collect;
+        }
+        Assert.Contains(lines, l => l.StartsWith("[message]") && l.Contains("""{"type":"lonelyType"} jsonType: ErrorMessageResponse"""));
+        Assert.DoesNotContain(lines, l => l.StartsWith("[error]") && l.Contains("""{"type":"lonelyType"}"""));
+        Assert.Contains(lines, l => l.StartsWith("[error] WS: error in parsing Data ") && l.Contains("lonelyTypeNeverRegistered"));
     }
 
     [Fact]

@@ -151,6 +151,23 @@ public class WebSocketModuleTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Closing_from_a_socket_handler_stops_the_monitors_on_the_main_thread()
+    {
+        rig.Network.AddGameMessageType<BonusTimeResponse>(Constants.SERVER_Resp_BONUS_TIME, _ => rig.Network.CloseConnection());
+        rig.Network.ConnectSocket();
+        var socket = await rig.Server.AcceptAsync();
+        await socket.ReceiveAsync();
+        rig.Pump(() => rig.Host.Routines.IsRunning(NetworkHandler.GameMonitorName));
+
+        await socket.SendAsync("{}");
+        await socket.SendAsync("""{"type":"bonusTimeResponse"}""");
+        rig.Pump(() => !rig.Host.Routines.IsRunning(NetworkHandler.GameMonitorName));
+
+        await socket.Closed.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.False(rig.Socket.IsConnectionAlive());
+    }
+
+    [Fact]
     public async Task Close_connection_unregisters_the_game_types()
     {
         var results = new List<IServerResponse>();
