@@ -159,7 +159,8 @@ public sealed class AuthTests
     public async Task ReplayedOtpRequestAndLoginDoNoHarm()
     {
         await using var s = await ServerFixture.StartAsync();
-        (await s.RequestOtpAsync(Mobile)).AssertType("generateOTP");
+        var together = await Task.WhenAll(s.RequestOtpAsync(Mobile), s.RequestOtpAsync(Mobile));
+        Assert.All(together, r => r.AssertType("generateOTP"));
         (await s.RequestOtpAsync(Mobile)).AssertType("generateOTP");
         Assert.Equal(1, s.OutboxCount());
 
