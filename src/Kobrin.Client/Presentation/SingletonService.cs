@@ -21,7 +21,7 @@ public abstract class SingletonService<T> : Node where T : SingletonService<T>, 
     public static T Instance(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (Registered.TryGetValue(host, out var live) && !live.IsDestroyed) return live;
+        if (Registered.TryGetValue(host, out var live) && live.CountsFor(host)) return live;
         var found = host.Scenes.Active?.FindDeep<T>() ?? host.Scenes.Persistent.FindDeep<T>();
         if (found is null)
         {
@@ -62,7 +62,7 @@ public abstract class SingletonService<T> : Node where T : SingletonService<T>, 
     private bool Register()
     {
         if (Host is not { } host) return true;
-        if (Registered.TryGetValue(host, out var live) && !live.IsDestroyed && !ReferenceEquals(live, this))
+        if (Registered.TryGetValue(host, out var live) && live.CountsFor(host) && !ReferenceEquals(live, this))
         {
             Destroy();
             return false;
@@ -71,6 +71,13 @@ public abstract class SingletonService<T> : Node where T : SingletonService<T>, 
         if (!StaysWithScene && !IsUnder(host.Scenes.Persistent)) host.Scenes.Persistent.Add(this);
         return true;
     }
+
+    /// <summary>
+    /// A live instance counts; one that belongs to a scene counts only while it is in the active scene, so a
+    /// handler made before any scene was shown cannot stop every later scene from having its own.
+    /// </summary>
+    private bool CountsFor(Host host) =>
+        !IsDestroyed && (!StaysWithScene || (host.Scenes.Active is { } scene && IsUnder(scene)));
 
     private bool IsUnder(Node ancestor)
     {

@@ -198,4 +198,21 @@ public class PrefabsPopupHandlerTests
         Assert.Equal(mainThread, ranOn);
         Assert.NotNull(stage.Handler.checkPopupExistInStack(PrefabsPopupHandler.NetworkLostName));
     }
+
+    [Fact]
+    public void A_handler_asked_for_before_any_scene_does_not_displace_the_first_scene_s_own()
+    {
+        var host = new Kobrin.Engine.Headless.HeadlessHost();
+        var early = PrefabsPopupHandler.Instance(host);
+        host.Scenes.Register("Stage", PopupStage.Build);
+
+        var scene = host.LoadScene("Stage");
+        host.Frame();
+
+        var own = scene.FindDeep<PrefabsPopupHandler>();
+        Assert.NotNull(own);
+        Assert.False(own.IsDestroyed);
+        Assert.Same(own, PrefabsPopupHandler.Instance(host));
+        Assert.NotSame(early, own);
+    }
 }
