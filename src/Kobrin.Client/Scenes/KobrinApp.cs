@@ -106,8 +106,11 @@ public sealed class KobrinApp : IDisposable
 
     public void Track(string name, string value = "") => Tracking.AddAnalyticsEvent(name, value);
 
+    /// <summary>Stops the connection and lets go of the process-wide events, so another app can start in this process.</summary>
     public void Dispose()
     {
+        Session.Unregister();
+        Host.Scenes.Active?.OnUnload();
         Socket.Disable();
         if (ownsHttp)
             Http.Dispose();

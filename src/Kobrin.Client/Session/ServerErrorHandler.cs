@@ -11,8 +11,17 @@ namespace Kobrin.Client.Session;
 /// goes, and the codes that concern the whole app end the session, force an update, pause sign-in, leave a game
 /// or show a message.
 /// </summary>
-public sealed class ServerErrorHandler(KobrinApp app)
+public sealed class ServerErrorHandler
 {
+    private readonly KobrinApp app;
+    private bool sessionEnding;
+
+    public ServerErrorHandler(KobrinApp app)
+    {
+        this.app = app;
+        app.Host.Scenes.SceneChanged += scene => sessionEnding &= scene.Name != SceneNames.Login;
+    }
+
     public void Register() =>
         app.Socket.RegisterMessageCallback<ErrorMessageResponse>(Constants.SERVER_ERROR_MESSAGE, OnErrorMessageResponse);
 
@@ -40,15 +49,13 @@ public sealed class ServerErrorHandler(KobrinApp app)
         switch (ServerErrorTable.ActionFor(code))
         {
             case ServerErrorAction.EndSession:
-                EndSession();
+                EndSession(null);
                 break;
             case ServerErrorAction.EndSessionNewDevice:
-                app.Data.Prefs.SetInt(StoreKeys.NewDeviceLogin, 1);
-                EndSession();
+                EndSession(StoreKeys.NewDeviceLogin);
                 break;
             case ServerErrorAction.EndSessionDeactivated:
-                app.Data.Prefs.SetInt(StoreKeys.UserDeactivated, 1);
-                EndSession();
+                EndSession(StoreKeys.UserDeactivated);
                 break;
             case ServerErrorAction.ForceUpdate:
                 popups?.InstantiateForeUpdatePopup();
@@ -76,9 +83,18 @@ public sealed class ServerErrorHandler(KobrinApp app)
         }
     }
 
-    private void EndSession()
+    /// <summary>
+    /// The requests sent together after the splash all meet the same refusal; the first ends the session, and
+    /// the rest, arriving on the way to the login screen or on it, find it ended: the warning is shown once.
+    /// </summary>
+    private void EndSession(string? reasonKey)
     {
         app.Data.Prefs.DeleteKey(Constants.BEARER_TOKEN);
+        if (sessionEnding || app.SceneHandler.GetCurrentScene() == SceneNames.Login)
+            return;
+        if (reasonKey is not null)
+            app.Data.Prefs.SetInt(reasonKey, 1);
+        sessionEnding = true;
         app.SceneHandler.LoadScene(SceneNames.Login, 0.5f, 0);
     }
 }
