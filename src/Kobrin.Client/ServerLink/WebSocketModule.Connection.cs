@@ -111,19 +111,37 @@ public sealed partial class WebSocketModule
         {
             GameLog.LogMessage("=====ReConnection established");
             isReconnect = false;
-            OnReConnectedAction?.Invoke();
+            Raise(OnReConnectedAction, nameof(OnReConnectedAction));
         }
         else
         {
             GameLog.LogMessage("=====Connection established");
-            OnConnectedAction?.Invoke();
+            Raise(OnConnectedAction, nameof(OnConnectedAction));
         }
     }
 
     private void OnClose(string? reason)
     {
         GameLog.LogMessage("Connection closed :: " + reason);
-        OnDisconnectedAction?.Invoke();
+        Raise(OnDisconnectedAction, nameof(OnDisconnectedAction));
+    }
+
+    // Listeners run on the receive thread, where an escaping exception would end the whole process.
+    private static void Raise(Action? listeners, string name)
+    {
+        if (listeners is null)
+            return;
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((Action)listener)();
+            }
+            catch (Exception e)
+            {
+                GameLog.LogError("listener of " + name + " failed: " + e);
+            }
+        }
     }
 
     private static void OnError(Exception failure) =>
@@ -276,7 +294,7 @@ public sealed partial class WebSocketModule
                     await socket.SendAsync(Encoding.UTF8.GetBytes(message), WebSocketMessageType.Text, true, stop.Token).ConfigureAwait(false);
                 }
             }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
             {
                 // The receive loop sees the same failure and reports the close.
             }

@@ -138,7 +138,7 @@ public sealed partial class WebSocketModule : INetwork
         {
             return JsonSerializer.Deserialize(jsonData, kind, WireJson.Options);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             return null;
         }

@@ -68,6 +68,23 @@ public class WebSocketModuleTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_failing_connection_listener_neither_ends_the_receive_thread_nor_silences_the_others()
+    {
+        var heard = 0;
+        rig.Socket.OnConnectedAction += () => throw new InvalidOperationException("screen bug");
+        rig.Socket.OnConnectedAction += () => Interlocked.Increment(ref heard);
+        var errors = rig.Listen<ErrorMessageResponse>("error");
+        rig.Socket.Connect("");
+        var socket = await rig.Server.AcceptAsync();
+
+        await socket.SendAsync("{}");
+        await socket.SendAsync(ErrorText);
+        rig.Pump(() => { lock (errors) return errors.Count == 1; });
+
+        Assert.Equal(1, Volatile.Read(ref heard));
+    }
+
+    [Fact]
     public async Task Two_connect_requests_before_open_make_one_socket_and_two_initialisations()
     {
         var release = new TaskCompletionSource();
