@@ -1,6 +1,7 @@
 using Kobrin.Engine;
 using Kobrin.Engine.Headless;
 using Kobrin.Engine.Raylib;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Kobrin.Desktop;
 
@@ -47,7 +48,8 @@ public static class Program
     /// <summary>The same loop without a window, paced by the wall clock.</summary>
     private static int RunHeadless(DesktopOptions options, string dataDir)
     {
-        var host = new HeadlessHost();
+        // Its clock starts at the real time and moves with the frames, so tokens and time stamps carry real dates.
+        var host = new HeadlessHost(new FakeTimeProvider(DateTimeOffset.UtcNow));
         using var stop = new CancellationTokenSource();
         using var game = Start(host, options, dataDir, stop.Cancel);
         var clock = System.Diagnostics.Stopwatch.StartNew();
