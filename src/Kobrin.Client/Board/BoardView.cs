@@ -47,7 +47,14 @@ public sealed class BoardView : Node
             var s = squares[i];
             if (s.Tag != BoardTags.Base && s.Tag != BoardTags.RedEnd) Square(renderer, rect, cell, (int)s.X, (int)s.Y, Paper);
         }
-        foreach (var (x, y, colour) in startSquares) Square(renderer, rect, cell, x, y, colour);
+        foreach (var (x, y, colour) in startSquares)
+        {
+            Square(renderer, rect, cell, x, y, colour);
+            // A ring marks the start squares, where nothing is ever knocked out.
+            var centre = new Vector2(rect.X + (x + 0.5f) * cell, rect.Y + (y + 0.5f) * cell);
+            renderer.FillCircle(centre, cell * 0.32f, Paper);
+            renderer.FillCircle(centre, cell * 0.24f, colour);
+        }
 
         var red = PieceBody.ColourOf(BoardTags.Red);
         var green = PieceBody.ColourOf(BoardTags.Green);

@@ -25,6 +25,8 @@ public sealed class FlashText : Node
     }
 
     public string Text { get; set; } = "";
+    /// <summary>A pill drawn behind the text so it reads over the busy board; transparent for none.</summary>
+    public Color Backdrop { get; set; } = Color.Transparent;
     public float FontSize { get; set; }
     public string? LastAnimation { get; private set; }
     public bool IsPlaying => length > 0 && time < length;
@@ -78,6 +80,12 @@ public sealed class FlashText : Node
         var size = FontSize * WorldScale.Y;
         var measure = renderer.MeasureText(Text, size);
         var at = WorldRect.Center - measure / 2;
+        if (Backdrop.A > 0)
+        {
+            var pad = new Vector2(size * 0.6f, size * 0.25f);
+            var pill = new Rect(at.X - pad.X, at.Y - pad.Y, measure.X + 2 * pad.X, measure.Y + 2 * pad.Y);
+            renderer.FillRoundedRect(pill, pill.Height / 2, Backdrop.MultiplyAlpha(Alpha));
+        }
         var shadow = Outline.MultiplyAlpha(Alpha);
         renderer.DrawText(Text, at + new Vector2(2, 2), size, shadow);
         renderer.DrawText(Text, at, size, Color.MultiplyAlpha(Alpha));

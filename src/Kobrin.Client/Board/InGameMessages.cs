@@ -24,7 +24,10 @@ public sealed class InGameMessages : Node
         FillParent = true;
         moveTextWarning = Add(new FlashText("moveTextWarning", 30, new Color(255, 108, 26)));
         skipTextWarning = Add(new FlashText("skipTextWarning", 26, new Color(255, 233, 0)));
-        banner = Add(new FlashText("animator", 52, Color.White));
+        var pill = new Color(20, 24, 60, 200);
+        moveTextWarning.Backdrop = pill;
+        skipTextWarning.Backdrop = pill;
+        banner = Add(new FlashText("animator", 48, Color.White) { Backdrop = pill });
         skipAnimator = Add(new SkipIndicator());
     }
 
