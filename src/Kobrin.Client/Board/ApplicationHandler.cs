@@ -63,7 +63,9 @@ public sealed class ApplicationHandler : Scene
     public override void OnLoad()
     {
         Size = Host.Screen.AsVector;
-        if (Data.CurrentAspectRatio <= 0) Data.CurrentAspectRatio = AspectRatioManager.FactorFor(Host.Screen.Width, Host.Screen.Height);
+        // The scene flow computes the factor at start; a scene opened without it still lays out.
+        if (Data.CurrentAspectRatio <= 0) Data.CalculateAspectRatio(Host.Screen.Width, Host.Screen.Height);
+        if (Data.CurrentAspectRatio <= 0) Data.CurrentAspectRatio = 1;
         LayOut(Host.Screen);
         Host.Paused += OnHostPaused;
         Host.Resumed += OnHostResumed;

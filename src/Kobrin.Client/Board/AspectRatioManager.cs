@@ -23,10 +23,6 @@ public sealed class AspectRatioManager
     public float Xpos;
     public float Ypos;
 
-    /// <summary>The screen's width-to-height ratio relative to 6 : 13 (1080 × 2340 gives 1).</summary>
-    public static float FactorFor(float width, float height) =>
-        height <= 0 ? 1 : width / height / 0.46153846f;
-
     public void Attach(Host host, Node node, Func<float> factor) => host.Routines.Start(ScaleWhenActive(node, factor), node);
 
     private IEnumerator<Wait> ScaleWhenActive(Node node, Func<float> factor)

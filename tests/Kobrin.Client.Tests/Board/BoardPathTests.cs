@@ -69,8 +69,12 @@ public sealed class BoardPathTests
     [Theory]
     [InlineData(1080, 2340, 1.0)]
     [InlineData(1080, 1920, 1.219)]
-    public void The_aspect_factor_compares_the_screen_with_six_by_thirteen(float w, float h, double expected) =>
-        Assert.Equal(expected, AspectRatioManager.FactorFor(w, h), 3);
+    public void The_aspect_factor_compares_the_screen_with_six_by_thirteen(float w, float h, double expected)
+    {
+        var data = new Kobrin.Client.Session.GameData();
+        data.CalculateAspectRatio(w, h);
+        Assert.Equal(expected, data.CurrentAspectRatio, 3);
+    }
 
     [Fact]
     public void The_aspect_scaler_waits_one_scheduling_point_then_scales_what_its_flags_name()
