@@ -9,16 +9,23 @@ namespace Kobrin.Bench.Board;
 
 /// <summary>
 /// One steady frame of the game scene: the dice strip scrolling and recycling, 16 pieces on the board (the puck
-/// in play breathing), the power bar draining. The goal is no managed allocation per frame.
+/// in play breathing), the power bar draining. The goal is no managed allocation per frame beyond what a frame of
+/// an empty scene on the same host costs, which is measured alongside as the baseline.
 /// </summary>
 [MemoryDiagnoser]
 public class GameSceneFrameBenchmark
 {
     private HeadlessHost host = null!;
+    private HeadlessHost empty = null!;
 
     [GlobalSetup]
     public void Setup()
     {
+        empty = new HeadlessHost();
+        empty.Scenes.Register("empty", () => new Kobrin.Engine.Scene());
+        empty.LoadScene("empty");
+        empty.RunSeconds(10);
+
         host = new HeadlessHost();
         var data = SteadyGame();
         host.Scenes.Register(SceneNames.Game, () => new ApplicationHandler(data, new QuietGameLink()));
@@ -30,6 +37,9 @@ public class GameSceneFrameBenchmark
         if (pieces != 16 || scene.gameManager.gameState != GameState.Started || !scene.diceTrain.autoScrolling)
             throw new InvalidOperationException("benchmark game did not start as designed");
     }
+
+    [Benchmark(Baseline = true)]
+    public void EmptySceneFrame() => empty.Tick(HeadlessHost.FrameTime);
 
     [Benchmark]
     public void SteadyFrame() => host.Tick(HeadlessHost.FrameTime);
