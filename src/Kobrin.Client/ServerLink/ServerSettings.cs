@@ -28,7 +28,7 @@ public sealed class ServerSettings
     public double SocketPingIntervalSeconds { get; set; } = 2;
 
     /// <summary>How long a ping may wait for its pong before the socket counts as dead.</summary>
-    public double SocketPingTimeoutSeconds { get; set; } = 3;
+    public double SocketPingTimeoutSeconds { get; set; } = 5;
 
     public string EffectiveHealthUrl => string.IsNullOrEmpty(HealthUrl) ? RestBaseUrl + Constants.HEALTH_PATH : HealthUrl;
 

@@ -61,8 +61,9 @@ public sealed class LinkRig : IAsyncDisposable
             RestBaseUrl = server.RestBaseUrl,
             SocketUrl = server.SocketUrl,
             ApiKey = "QUJDREVGR0hJSktM",
-            SocketPingIntervalSeconds = 0.2,
-            SocketPingTimeoutSeconds = 0.5,
+            // Generous, so a loaded machine does not drop sockets; the liveness test tunes its own.
+            SocketPingIntervalSeconds = 1,
+            SocketPingTimeoutSeconds = 10,
         };
         tune?.Invoke(settings);
         return new LinkRig(server, settings);
@@ -71,7 +72,7 @@ public sealed class LinkRig : IAsyncDisposable
     /// <summary>
     /// Runs frames without advancing the clock until real work elsewhere (a reply, a frame) has made the condition true.
     /// </summary>
-    public void Pump(Func<bool> condition, double realSeconds = 5)
+    public void Pump(Func<bool> condition, double realSeconds = 10)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())

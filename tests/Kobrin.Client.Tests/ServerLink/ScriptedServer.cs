@@ -74,7 +74,7 @@ public sealed class ScriptedServer : IAsyncDisposable
     }
 
     /// <summary>The next socket a client opens.</summary>
-    public async Task<ServerSocket> AcceptAsync(double seconds = 5)
+    public async Task<ServerSocket> AcceptAsync(double seconds = 10)
     {
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
         return await sockets.Reader.ReadAsync(limit.Token);
@@ -145,7 +145,7 @@ public sealed class ServerSocket
 
     public Task SendBytesAsync(byte[] bytes, WebSocketMessageType kind) => socket.SendAsync(bytes, kind, true, CancellationToken.None);
 
-    public async Task<string> ReceiveAsync(double seconds = 5)
+    public async Task<string> ReceiveAsync(double seconds = 10)
     {
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
         return await received.Reader.ReadAsync(limit.Token);

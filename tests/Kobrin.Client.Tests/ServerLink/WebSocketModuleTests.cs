@@ -149,6 +149,12 @@ public class WebSocketModuleTests : IAsyncLifetime
     [Fact]
     public async Task A_server_that_stops_answering_pings_is_found_out()
     {
+        await rig.DisposeAsync();
+        rig = await LinkRig.StartAsync(s =>
+        {
+            s.SocketPingIntervalSeconds = 0.2;
+            s.SocketPingTimeoutSeconds = 0.5;
+        });
         var accepted = new TaskCompletionSource();
         rig.Server.SocketGate = async context =>
         {
