@@ -6,10 +6,20 @@ namespace Kobrin.Client.Lobby;
 /// <summary>A small pill with a word on it ("LIVE").</summary>
 public sealed class Badge : Node
 {
-    public Badge(string name, string text, Color fill) : base(name)
+    private readonly RoundedPanel back;
+
+    public Badge(string name, string text, Color fill, float width = 70) : base(name)
     {
-        Size = new Vector2(70, 26);
-        Add(new RoundedPanel("Back", fill) { FillParent = true, Radius = 13 });
-        Add(LobbyUi.Text("Text", 15, Color.White, new Vector2(0, 4), Size, text, TextAlign.Center));
+        Size = new Vector2(width, 26);
+        back = Add(new RoundedPanel("Back", fill) { FillParent = true, Radius = 13 });
+        Label = Add(LobbyUi.Text("Text", 15, Color.White, Vector2.Zero, Size, text, TextAlign.Center));
+    }
+
+    public Label Label { get; }
+
+    public void Set(string text, Color fill)
+    {
+        Label.Text = text;
+        back.Fill = fill;
     }
 }

@@ -40,8 +40,8 @@ public sealed class BonusPopup : LobbyPopup
 
     public BonusPopup(KobrinApp app) : base(app, TemplateName, Height, "", LobbyTheme.FreeRollColor)
     {
-        freeRollBadge = panel.Add(new Badge("FreeRollBadge", "FREE ROLL", LobbyTheme.Gold) { Position = new(24, 80), Size = new(120, 26), Active = false });
-        superCashBadge = panel.Add(new Badge("SuperCashBadge", "SUPER CASH", LobbyTheme.SuperBigCashColor) { Position = new(24, 80), Size = new(120, 26), Active = false });
+        freeRollBadge = panel.Add(new Badge("FreeRollBadge", "FREE ROLL", LobbyTheme.Gold, 120) { Position = new(24, 80), Active = false });
+        superCashBadge = panel.Add(new Badge("SuperCashBadge", "SUPER CASH", LobbyTheme.SuperBigCashColor, 120) { Position = new(24, 80), Active = false });
         txtEntryGem = BodyText("EntryGem", 124, "", 22);
         txtCounter = panel.Add(LobbyUi.Text("Counter", 40, LobbyTheme.Ink, new(0, 176), new(PanelWidth, 50), "", TextAlign.Center));
         steps = panel.Add(new Node("Steps") { Position = new(PanelWidth / 2 - 88, 240), Size = new(176, 36) });

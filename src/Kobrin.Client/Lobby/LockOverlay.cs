@@ -18,8 +18,8 @@ public sealed class LockOverlay : Node
     {
         Position = new Vector2(0, Top);
         Size = new Vector2(LobbyTheme.CardWidth, LobbyTheme.CardHeight - Top);
+        Add(new RoundedPanel("Shade", LobbyTheme.LockShade) { FillParent = true, SquareTop = true });
         lockButton = Add(LobbyUi.ClearButton("LockButton", Vector2.Zero, Size));
-        lockButton.Add(new RoundedPanel("Shade", LobbyTheme.LockShade) { FillParent = true, SquareTop = true });
         lockIcon = Add(new PadlockIcon { Position = new Vector2(LobbyTheme.CardWidth / 2 - 22, 16), Size = new Vector2(44, 52) });
         lockedText = Add(LobbyUi.Text("Condition", 19, Color.White, new Vector2(20, 78), new Vector2(LobbyTheme.CardWidth - 40, 26), "", TextAlign.Center));
         for (var i = 0; i < 3; i++)

@@ -21,8 +21,20 @@ public sealed class RoundedPanel : Node
         var rect = WorldRect;
         var colour = WorldColor.A == 255 ? Fill : Fill.MultiplyAlpha(WorldColor.A / 255f);
         var radius = Math.Min(Radius * WorldScale.X, Math.Min(rect.Width, rect.Height) / 2);
-        renderer.FillRoundedRect(rect, radius, colour);
-        if (SquareTop) renderer.FillRect(rect with { Height = radius }, colour);
-        if (SquareBottom) renderer.FillRect(rect with { Y = rect.Bottom - radius, Height = radius }, colour);
+        if (!SquareTop && !SquareBottom)
+        {
+            renderer.FillRoundedRect(rect, radius, colour);
+            return;
+        }
+        // The square side is a rounded shape reaching past the edge and clipped there, so a translucent
+        // panel is filled once everywhere.
+        var reach = rect with
+        {
+            Y = SquareTop ? rect.Y - radius : rect.Y,
+            Height = rect.Height + (SquareTop ? radius : 0) + (SquareBottom ? radius : 0),
+        };
+        renderer.PushClip(rect);
+        renderer.FillRoundedRect(reach, radius, colour);
+        renderer.PopClip();
     }
 }

@@ -34,6 +34,7 @@ public sealed class TemplateContentData : Node
 
     private readonly KobrinApp app;
     private readonly GameData data;
+    private bool gemsTierSet, superTierSet;
 
     public TemplateContentData(KobrinApp app) : base("TemplateContent")
     {
@@ -55,6 +56,7 @@ public sealed class TemplateContentData : Node
     public void SetNewTemplateData(bool isDailyRewardCollected, List<Tournament>? live, List<Tournament>? locked, List<Tournament>? upcoming)
     {
         isdailyRewardCollected = isDailyRewardCollected;
+        gemsTierSet = superTierSet = false;
         template_scripts.Clear();
         var kept = new HashSet<int>();
         foreach (var tournament in TemplateOrdering.Order(live, locked, upcoming))
@@ -92,13 +94,16 @@ public sealed class TemplateContentData : Node
             card.lockOverlay.Active = false;
             if (face.Tier == TemplateTier.Gems)
             {
-                data.FreeTournamentID = tournament.tournament_id;
-                data.FreeTemplateID = tournament.tournament_template_id;
-                data.SuperCashEntryGem = tournament.entry_fee_amount;
+                if (TakeTierGame(ref gemsTierSet, face))
+                {
+                    data.FreeTournamentID = tournament.tournament_id;
+                    data.FreeTemplateID = tournament.tournament_template_id;
+                    data.SuperCashEntryGem = tournament.entry_fee_amount;
+                }
             }
             else
             {
-                if (face.Tier == TemplateTier.SuperCash)
+                if (face.Tier == TemplateTier.SuperCash && TakeTierGame(ref superTierSet, face))
                 {
                     data.SuperTournamentID = tournament.tournament_id;
                     data.SuperTemplateID = tournament.tournament_template_id;
@@ -133,6 +138,17 @@ public sealed class TemplateContentData : Node
         }
         card.OnEnter = () => Entry.OnStart(tournament);
         card.OnDetails = () => Entry.OnDetailClick(tournament, card);
+    }
+
+    /// <summary>
+    /// The bonus popup enters its tier's game without asking for an ad, so that game is the tier's first live
+    /// card in lobby order that is paid with a fee; later cards of the tier do not replace it.
+    /// </summary>
+    private static bool TakeTierGame(ref bool taken, CardFace face)
+    {
+        if (taken || face.EntersByAd) return false;
+        taken = true;
+        return true;
     }
 
     private TemplateDataScript NewCard(int templateId)

@@ -39,7 +39,7 @@ public sealed class TemplateDataScript : Node, MyTimerCallback
     public readonly Label firstPriceGemsTxt;
     public readonly Node crossMarkObject;
     public readonly Node winnersBadge;
-    public readonly Node liveStatus;
+    public readonly Badge liveStatus;
     public readonly Node entryGems;
     public readonly Button templateButton;
     public readonly Button detailButton;
@@ -70,7 +70,7 @@ public sealed class TemplateDataScript : Node, MyTimerCallback
             Size = new Vector2(LobbyTheme.CardWidth, StripHeight), SquareBottom = true,
         });
         txtHeader = Add(LobbyUi.Text("Title", 26, Color.White, new Vector2(Pad, 10), new Vector2(360, 32)));
-        liveStatus = Add(new Badge("Live", "LIVE", LobbyTheme.PlayButton) { Position = new Vector2(LobbyTheme.CardWidth - 84, 12) });
+        liveStatus = Add(new Badge("Live", "LIVE", LobbyTheme.PlayButton, 84) { Position = new Vector2(LobbyTheme.CardWidth - 98, 12) });
 
         txtDescription = Add(LobbyUi.Text("Description", 18, LobbyTheme.SoftInk, new Vector2(Pad, StripHeight + 10), new Vector2(460, 24)));
         txtLockedNumber = Add(LobbyUi.Text("SecondLabel", 16, LobbyTheme.SoftInk, new Vector2(Pad, StripHeight + 34), new Vector2(460, 20)));
@@ -91,7 +91,7 @@ public sealed class TemplateDataScript : Node, MyTimerCallback
         txtEntryFee = templateButton.Add(LobbyUi.Text("Fee", 24, Color.White, new Vector2(0, 16), new Vector2(182, 30), "", TextAlign.Center));
         crossMarkObject = templateButton.Add(new StrikeMark { Position = new Vector2(18, 30), Size = new Vector2(60, 2) });
 
-        detailButton = Add(LobbyUi.RoundButton("Details", new Vector2(LobbyTheme.CardWidth - 130, 12), 26, "i"));
+        detailButton = Add(LobbyUi.RoundButton("Details", new Vector2(LobbyTheme.CardWidth - 136, 10), 30, "i"));
         notifyButton = Add(LobbyUi.RoundButton("Notify", new Vector2(LobbyTheme.CardWidth - 166, 12), 26, "!"));
         notifyButton.Active = false;
         notifiedBell = Add(new Badge("Bell", "ON", LobbyTheme.Gold) { Position = new Vector2(LobbyTheme.CardWidth - 176, 12), Active = false });
@@ -138,6 +138,8 @@ public sealed class TemplateDataScript : Node, MyTimerCallback
         txtHeader.Text = face.Title;
         txtDescription.Text = face.Description;
         txtLockedNumber.Text = tournament.label_text ?? "";
+        // The description already carries the label; a second copy under it says nothing new.
+        txtLockedNumber.Active = txtLockedNumber.Text != txtDescription.Text;
         greyCover.Active = face.Status == CardStatus.Upcoming;
         templateHeaderImage.Fill = LobbyTheme.HeaderColour(face);
         winnersBadge.Active = !face.PaysGems;
@@ -149,6 +151,12 @@ public sealed class TemplateDataScript : Node, MyTimerCallback
         crossMarkObject.Active = face.ShowStrikeThrough;
         templateEntryTxt.Text = face.ShowFeeCaption ? "Entry" : "";
         liveStatus.Active = true;
+        liveStatus.Set(face.Status switch
+        {
+            CardStatus.Live => "LIVE",
+            CardStatus.Upcoming => "SOON",
+            _ => "LOCKED",
+        }, face.Status == CardStatus.Live ? LobbyTheme.PlayButton : LobbyTheme.SoftInk);
         entryGems.Active = true;
         firstPriceGemsHolder.Active = face.PaysGems;
         firstPriceTxt.Active = !face.PaysGems;

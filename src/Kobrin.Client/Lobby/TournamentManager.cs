@@ -48,6 +48,7 @@ public sealed class TournamentManager
         Ads.OnRewardAdCompleted += OnAdCompleted;
         Ads.OnRewardAdSkipped += OnAdSkipped;
         Ads.OnRewardAdLoaded += OnAdLoaded;
+        app.SceneHandler.transitionAnimator.ClipFinished += OnLoadingStart;
         Host.Routines.Start(After(ProfileDelay, FetchUserProfile), scene);
         HighlightTab(history: false);
         app.Network.StartNetworkConnectionRestAPI();
@@ -61,6 +62,15 @@ public sealed class TournamentManager
         Ads.OnRewardAdCompleted -= OnAdCompleted;
         Ads.OnRewardAdSkipped -= OnAdSkipped;
         Ads.OnRewardAdLoaded -= OnAdLoaded;
+        app.SceneHandler.transitionAnimator.ClipFinished -= OnLoadingStart;
+    }
+
+    /// <summary>The join animation has played: open the game socket (its opening asks for the game) and wait for the game.</summary>
+    private void OnLoadingStart(string clip)
+    {
+        if (clip != TransitionScreen.JoiningLobby) return;
+        app.Network.ConnectSocket();
+        app.SceneHandler.StartDiceLoading();
     }
 
     public void OnDataResponse(LobbyResponse response)
