@@ -10,7 +10,7 @@ namespace Kobrin.Client.Tests.Scenes;
 /// <summary>The whole app on a headless host with a fake clock, talking real HTTP to a scripted server.</summary>
 public sealed class AppRig : IAsyncDisposable
 {
-    private AppRig(ScriptedServer server, Action<GameData>? prepare)
+    private AppRig(ScriptedServer server, Action<GameData>? prepare, string? smsOutbox, string? deviceRefusal)
     {
         Server = server;
         var settings = new ServerSettings
@@ -31,6 +31,8 @@ public sealed class AppRig : IAsyncDisposable
             UrlOpener = Urls,
             DownloadPageUrl = "https://download.example.test/kobrin",
             Quit = () => Quits++,
+            SmsOutboxPath = smsOutbox,
+            DeviceRefusal = deviceRefusal,
         });
         App.Tracking.EventSent += (name, value) => { lock (Events) Events.Add((name, value)); };
     }
@@ -43,8 +45,8 @@ public sealed class AppRig : IAsyncDisposable
     public List<(string Name, string Value)> Events { get; } = [];
     public int Quits { get; private set; }
 
-    public static async Task<AppRig> StartAsync(Action<GameData>? prepare = null) =>
-        new(await ScriptedServer.StartAsync(), prepare);
+    public static async Task<AppRig> StartAsync(Action<GameData>? prepare = null, string? smsOutbox = null, string? deviceRefusal = null) =>
+        new(await ScriptedServer.StartAsync(), prepare, smsOutbox, deviceRefusal);
 
     public IEnumerable<string> EventNames
     {
