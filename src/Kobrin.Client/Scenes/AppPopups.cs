@@ -1,3 +1,4 @@
+using Kobrin.Client.ServerLink;
 using Kobrin.Client.Presentation;
 using Kobrin.Client.Scenes.Popups;
 
@@ -12,6 +13,7 @@ public static class AppPopups
         [
             PopupTemplate.Of(PrefabsPopupHandler.LoadingName, () => new LoadingScreen(app)),
             PopupTemplate.Of("PR_NetworkLost", () => new NetworkLost()),
+            PopupTemplate.Of(SlowNetwork.TemplateName, () => new SlowNetwork()),
             PopupTemplate.Of("PR_UpdateAvailable", () => new ForceUpdate(app)),
             PopupTemplate.Of("PR_NewDeviceSignUpWarning", () => new NewDeviceSignUpWarning(app)),
             PopupTemplate.Of("PR_UserDeactivated", () => new UserDeactivated(app)),
