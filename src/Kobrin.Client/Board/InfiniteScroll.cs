@@ -93,12 +93,17 @@ public sealed class InfiniteScroll : Node
         var state = app.gameManager.gameState;
         if (state == GameState.Started && autoScrolling)
         {
-            var dx = data.DiceTrainSpeed * CanvasScale * data.CurrentAspectRatio * (float)dt * autoScrollDirection;
+            var dx = Speed * CanvasScale * data.CurrentAspectRatio * (float)dt * autoScrollDirection;
             scrollContent.Position -= new Vector2(dx, 0);
             Recycle();
         }
         if (data.isGameEnded || state == GameState.Ended) autoScrolling = false;
     }
+
+    /// <summary>The server's speed, or the usual one when it sent none that can be used.</summary>
+    private float Speed => float.IsFinite(app.Data.DiceTrainSpeed) && app.Data.DiceTrainSpeed > 0 ? app.Data.DiceTrainSpeed : DefaultSpeed;
+
+    public const float DefaultSpeed = 350;
 
     private void Recycle()
     {
@@ -126,6 +131,12 @@ public sealed class InfiniteScroll : Node
         var data = app.Data;
         var link = app.Link;
         var train = data.diceTrainIndex ??= new List<DiceNumber>();
+        // A face outside 1–6 would move the puck nowhere or backwards; such a value is dropped, not shown.
+        while (train.Count > 0 && train[0].number is < 1 or > 6)
+        {
+            GameLog.LogWarning($"dice train value {train[0].number} at index {train[0].index} is not a die face; dropped");
+            train.RemoveAt(0);
+        }
         if (train.Count == 0)
         {
             GameLog.LogMessage("Dice train list empty");
@@ -138,7 +149,7 @@ public sealed class InfiniteScroll : Node
         var next = train[0];
         item.values.diceNumber = next.number;
         item.values.diceIndex = next.index;
-        item.Face = availableImages[Math.Clamp(next.number, 1, availableImages.Count) - 1];
+        item.Face = availableImages[next.number - 1];
         train.RemoveAt(0);
         if (!link.DiceTrainRequestOutstanding && train.Count <= 3)
         {

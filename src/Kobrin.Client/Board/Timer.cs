@@ -40,9 +40,14 @@ public sealed class Timer : Node
     /// <summary>A turn ran out.</summary>
     public event Action? OnDecreseMove;
 
+    public const float DefaultTurnSeconds = 5;
+
     public void Init()
     {
-        duration = app.Data.turnTime;
+        // A turn of no length would run out every frame and send a skip each time.
+        var turn = app.Data.turnTime;
+        duration = float.IsFinite(turn) && turn > 0 ? turn : DefaultTurnSeconds;
+        if (duration != turn) GameLog.LogWarning($"turn time {turn} cannot be used; turns last {duration} s");
         MoveReduceByTime = app.Data.MoveReduceByMoveTimer;
     }
 
@@ -188,7 +193,7 @@ public sealed class Timer : Node
     {
         var away = (app.Host.Clock.MillisecondsTimestamp - app.gameManager.pauseTime) / 1000;
         elapsedTime += away;
-        if (elapsedTime > app.Data.turnTime) OnMoveDecreased();
+        if (elapsedTime > duration) OnMoveDecreased();
         isPowerBarAnimationPaused = false;
         app.Host.Routines.Start(BarRoutine, PowerBarAnimation(), this);
     }
