@@ -11,7 +11,7 @@ public sealed class HomeMarker : Node
     public HomeMarker(int puckId, Vector2 position) : base("HomeGlow_" + puckId)
     {
         Position = position;
-        Size = new Vector2(0.5f);
+        Size = new Vector2(0.62f);
         Pivot = new Vector2(0.5f, 0.5f);
         Active = false;
     }

@@ -8,6 +8,7 @@ public sealed class PieceBody : Node
 {
     private static readonly Color Shadow = new(0, 0, 0, 60);
     private static readonly Color Rim = new(255, 255, 255);
+    private static readonly Color Gloss = new(255, 255, 255, 90);
     /// <summary>The neutral side an enemy shows until its flip.</summary>
     public static readonly Color Face = new(176, 182, 190);
 
@@ -50,5 +51,7 @@ public sealed class PieceBody : Node
         renderer.FillCircle(c, r, Rim.MultiplyAlpha(alpha));
         renderer.FillCircle(c, r * 0.82f, Darker(fill));
         renderer.FillCircle(c - new Vector2(0, r * 0.06f), r * 0.7f, fill);
+        // A soft highlight near the top makes the disc read as a raised puck.
+        renderer.FillCircle(c - new Vector2(r * 0.22f, r * 0.3f), r * 0.22f, Gloss.MultiplyAlpha(alpha));
     }
 }
