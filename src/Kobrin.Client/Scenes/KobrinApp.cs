@@ -1,3 +1,4 @@
+using Kobrin.Client.GameScreen;
 using Kobrin.Client.Lobby;
 using Kobrin.Client.Platform;
 using Kobrin.Client.Presentation;
@@ -50,6 +51,7 @@ public sealed class KobrinApp : IDisposable
         Errors = new ServerErrorHandler(this);
         Session = new SessionReplies(this);
         Lobby = new LobbyReplies(this);
+        Game = new GameSession(this);
     }
 
     public Host Host { get; }
@@ -67,6 +69,7 @@ public sealed class KobrinApp : IDisposable
     public ServerErrorHandler Errors { get; }
     public SessionReplies Session { get; }
     public LobbyReplies Lobby { get; }
+    public GameSession Game { get; }
 
     /// <summary>
     /// The popup stack of the scene on screen, carrying the app's templates; none before the first scene is in
@@ -92,6 +95,8 @@ public sealed class KobrinApp : IDisposable
         Host.Scenes.Register(SceneNames.Login, () => new LoginScene(this));
         if (!Host.Scenes.IsRegistered(SceneNames.Lobby))
             Host.Scenes.Register(SceneNames.Lobby, () => new LobbyScene(this));
+        if (!Host.Scenes.IsRegistered(SceneNames.Game))
+            Host.Scenes.Register(SceneNames.Game, Game.CreateScene);
         foreach (var name in new[] { SceneNames.Lobby, SceneNames.Game })
             if (!Host.Scenes.IsRegistered(name))
                 Host.Scenes.Register(name, () => new PlaceholderScene(this, name));

@@ -49,16 +49,27 @@ public static class RequestFactory
     public static string CreateDiceSelectionRequest(int diceValue, int indexValue, GameData? data = null)
     {
         data ??= GameData.Instance;
+        return CreateDiceSelectionRequest(
+            new DiceData { dice_number = diceValue, index = indexValue, id = data.currentPieceIndex, sync_time = data.MillisecondsTimestamp() }, data);
+    }
+
+    /// <summary>
+    /// The request for a selection kept in the unconfirmed list: it carries the entry's own time, which the server
+    /// uses to recognise the same selection when it is replayed.
+    /// </summary>
+    public static string CreateDiceSelectionRequest(DiceData dice, GameData? data = null)
+    {
+        data ??= GameData.Instance;
         var text = ToText(new DiceSelectionRequest
         {
-            dice_number = diceValue,
+            dice_number = dice.dice_number,
             turnNumber = data.turnNumber,
             selectedPuck = null,
             access_token = data.ACCESS_TOKEN,
             tournament_id = data.tournamentid,
-            id = data.currentPieceIndex,
-            index = indexValue,
-            sync_time = data.MillisecondsTimestamp(),
+            id = dice.id,
+            index = dice.index,
+            sync_time = dice.sync_time,
         });
         GameLog.LogMessage("Skip count : " + data.turnSkipCount + "==Dice selection json: " + text);
         return text;

@@ -1,0 +1,247 @@
+using System.Diagnostics;
+using System.Net.Http.Json;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Dapper;
+using Kobrin.Client.Board;
+using Kobrin.Client.GameScreen;
+using Kobrin.Client.Scenes;
+using Kobrin.Client.ServerLink;
+using Kobrin.Client.Session;
+using Kobrin.Engine.Headless;
+using Kobrin.Protocol;
+using Kobrin.Server.Hosting;
+using Kobrin.Server.Storage;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Kobrin.EndToEnd.Tests.Game;
+
+/// <summary>
+/// The real server on a loopback port over a fresh SQLite file and the whole app on a headless host, both on one
+/// fake clock, the player signed in. Steps are named for what a player does; waits for the server pump frames.
+/// </summary>
+public sealed class GameRig : IAsyncDisposable
+{
+    public const string Mobile = "9876512345";
+    public const int TemplateId = 1;
+
+    private readonly KobrinServerOptions options;
+    private readonly string clientDir;
+    private HttpClient http;
+
+    private GameRig(KobrinServerOptions options, RunningServer server, FakeTimeProvider clock, string clientDir)
+    {
+        this.options = options;
+        this.clientDir = clientDir;
+        Server = server;
+        Clock = clock;
+        http = new HttpClient { BaseAddress = server.BaseUrl };
+        Host = new HeadlessHost(clock);
+        App = NewApp();
+    }
+
+    public RunningServer Server { get; private set; }
+    public FakeTimeProvider Clock { get; }
+    public HeadlessHost Host { get; private set; }
+    public KobrinApp App { get; private set; }
+    public GameData Data => App.Data;
+    public string Token { get; private set; } = "";
+    public int TournamentId { get; private set; }
+
+    public ApplicationHandler Scene => Host.Scenes.Active as ApplicationHandler ?? throw new InvalidOperationException("the game is not on screen");
+    public GameManager Controller => Scene.gameManager;
+    public ScoreAnimation ScoreDisplay => Scene.FindDeep<ScoreAnimation>()!;
+
+    /// <summary>A server with its settings under "Kobrin:", a live tournament of template 1 (optionally changed), and the app in the lobby.</summary>
+    public static async Task<GameRig> StartAsync(string? templateChange = null, IDictionary<string, string?>? settings = null)
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        var options = new KobrinServerOptions { DataDir = TempDir("kobrin-game-"), Clock = clock };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
+            options.Settings[key] = value;
+        var rig = new GameRig(options, await KobrinServer.StartAsync(options), clock, TempDir("kobrin-client-"));
+        rig.TournamentId = await rig.OpenTournamentAsync(templateChange);
+        await rig.SignInAsync();
+        rig.OpenApp();
+        return rig;
+    }
+
+    private static string TempDir(string prefix)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private KobrinApp NewApp()
+    {
+        var app = new KobrinApp(Host, new KobrinAppOptions
+        {
+            Server = new ServerSettings
+            {
+                RestBaseUrl = Server.BaseUrl.ToString(),
+                SocketUrl = Server.SocketUrl.ToString(),
+                ApiKey = Server.ApiKey,
+                SocketPingIntervalSeconds = 0.2,
+                SocketPingTimeoutSeconds = 1,
+            },
+            DataDir = clientDir,
+            Data = new GameData(),
+        });
+        return app;
+    }
+
+    private async Task<int> OpenTournamentAsync(string? templateChange)
+    {
+        var now = Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        await using var connection = await Server.Services.GetRequiredService<Database>().OpenAsync();
+        if (templateChange is not null)
+            await connection.ExecuteAsync($"UPDATE templates SET {templateChange} WHERE id = @TemplateId", new { TemplateId });
+        return await connection.ExecuteScalarAsync<int>(
+            "INSERT INTO tournaments (template_id, starts_at, ends_at, result_out_at) VALUES (@TemplateId, @from, @to, @to) RETURNING id",
+            new { TemplateId, from = now - 60_000, to = now + 3_600_000 });
+    }
+
+    private async Task SignInAsync()
+    {
+        await PostAsync("auth/generateOTP", $$"""{"type":"auth/generateOTP","mobile":"{{Mobile}}","policies_accepted":true}""");
+        var outbox = Path.Combine(Server.DataDir, "sms-outbox.jsonl");
+        var text = JsonDocument.Parse(File.ReadLines(outbox).Last()).RootElement.GetProperty("text").GetString()!;
+        var otp = System.Text.RegularExpressions.Regex.Match(text, "[0-9]{4}").Value;
+        var login = await PostAsync("auth/login", $$"""{"type":"auth/login","otp":"{{otp}}","mobile":"{{Mobile}}"}""");
+        var data = login.GetProperty("data");
+        Token = data.GetProperty("access_token").GetString()!;
+        Data.Prefs.SetString(Constants.ACCESS_TOKEN_KEY, Token);
+        Data.Prefs.SetString(Constants.BEARER_TOKEN, Token);
+        Data.Prefs.SetString(Constants.REFRESH_TOKEN, data.GetProperty("refresh_token").GetString());
+    }
+
+    private async Task<JsonElement> PostAsync(string path, string body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        request.Headers.Add("Device-ID", App.RestApi.deviceID);
+        request.Headers.Add("X-API-KEY", Server.ApiKey);
+        request.Headers.Add("X-CLIENT_ID", "10");
+        if (Token.Length > 0) request.Headers.TryAddWithoutValidation("Authorization", Token);
+        using var response = await http.SendAsync(request);
+        return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
+    }
+
+    /// <summary>Starts the app and waits until the player's profile and the lobby reply are in.</summary>
+    private void OpenApp()
+    {
+        if (Environment.GetEnvironmentVariable("KOBRIN_TRACE") == "1")
+            GameLog.LineWritten += l => File.AppendAllText("/tmp/kobrin-trace.log", l + "\n");
+        App.Start();
+        Pump(() => Data.playersData is not null, frameTime: 1 / 60d, realSeconds: 20);
+        // The lobby reply ends the start-up's connection watch; the game brings its own.
+        App.Network.StopSplashToLobbyCheck();
+    }
+
+    /// <summary>Every answer of that type the app receives from now on, alongside its own handlers.</summary>
+    public List<T> Listen<T>(string type) where T : IServerResponse
+    {
+        var received = new List<T>();
+        App.Socket.RegisterMessageCallback<T>(type, m =>
+        {
+            lock (received) received.Add((T)m);
+        });
+        return received;
+    }
+
+    /// <summary>Enters the tournament as the lobby does and waits until the opening banner has started play.</summary>
+    public void EnterGame()
+    {
+        Data.tournamentid = TournamentId;
+        Data.templateId = TemplateId;
+        App.Network.ConnectSocket();
+        WaitForPlay();
+    }
+
+    public void WaitForPlay(double realSeconds = 20) =>
+        Pump(() => Host.Scenes.Active is ApplicationHandler { gameManager.gameState: GameState.Started } && !App.SceneHandler.CheckTransitionScreen(),
+            frameTime: 1 / 60d, realSeconds: realSeconds);
+
+    /// <summary>The leftmost tappable dice of the strip, as the player sees it; none while the strip has none.</summary>
+    public DiceItem? NextDice()
+    {
+        var strip = Scene.diceTrain.WorldRect;
+        return Scene.diceTrain.scrollContent.Children.OfType<DiceItem>()
+            .Where(d => d.Tappable && d.Face > 0 && strip.Contains(d.WorldRect.Center + new Vector2(-20, 0)))
+            .OrderBy(d => d.WorldRect.X)
+            .FirstOrDefault();
+    }
+
+    /// <summary>Taps the next dice and runs until its confirmation is in and the move has settled.</summary>
+    public void TapAndSettle()
+    {
+        var dice = NextDice() ?? throw new InvalidOperationException("no dice to tap");
+        Host.Tap(dice);
+        Pump(() => !App.Network.isDiceRequestSend && Controller.gameState != GameState.Paused, frameTime: 1 / 60d);
+    }
+
+    /// <summary>Taps dice until the game ends (the result popup or the loading popup of the submission shows).</summary>
+    public void PlayToTheEnd(int maxTaps = 200)
+    {
+        for (var taps = 0; taps < maxTaps && Controller.gameState != GameState.Ended; taps++)
+        {
+            Pump(() => Controller.gameState != GameState.Started || NextDice() is not null, frameTime: 1 / 60d);
+            if (Controller.gameState != GameState.Started) break;
+            TapAndSettle();
+        }
+    }
+
+    public GameEnd WaitForResult(double realSeconds = 20)
+    {
+        Pump(() => Popup<GameEnd>() is { Score: not null }, frameTime: 1 / 60d, realSeconds: realSeconds);
+        return Popup<GameEnd>()!;
+    }
+
+    public T? Popup<T>() where T : class => App.Popups?.getCurrentPopup() as T;
+
+    public bool PopupOpen(string name) => App.Popups?.checkPopupExistInStack(name) is not null;
+
+    /// <summary>Runs frames until real work elsewhere (a reply, a scene build) makes the condition true; frames move the shared clock by the frame time.</summary>
+    public void Pump(Func<bool> condition, double realSeconds = 10, double frameTime = 0)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > realSeconds)
+                throw new TimeoutException($"condition not met within {realSeconds} s (scene {Host.Scenes.Active?.Name}, state {(Host.Scenes.Active as ApplicationHandler)?.gameManager.gameState}, top popup {App.Popups?.getCurrentPopup()?.Name})");
+            Host.Frame(frameTime);
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>The game as the server stores it.</summary>
+    public async Task<(string Status, int Score, int Selections)> ServerGameAsync()
+    {
+        await using var connection = await Server.Services.GetRequiredService<Database>().OpenAsync();
+        var row = await connection.QuerySingleAsync<(string, long, long)>(
+            "SELECT g.status, g.score, (SELECT COUNT(*) FROM game_selections s WHERE s.game_id = g.id) FROM games g ORDER BY g.id DESC LIMIT 1");
+        return (row.Item1, (int)row.Item2, (int)row.Item3);
+    }
+
+    /// <summary>The app process ends without warning and starts again on the same data folder.</summary>
+    public void RestartApp()
+    {
+        App.Session.Unregister();
+        App.Dispose();
+        Host = new HeadlessHost(Clock);
+        App = NewApp();
+        OpenApp();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        App.Session.Unregister();
+        App.Dispose();
+        http.Dispose();
+        await Server.DisposeAsync();
+        foreach (var dir in new[] { Server.DataDir, clientDir })
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+}
