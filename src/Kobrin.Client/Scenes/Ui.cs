@@ -39,10 +39,10 @@ public static class Ui
         return button;
     }
 
-    /// <summary>A button that reads as a link: no background, coloured text.</summary>
+    /// <summary>A button that reads as a link: coloured text on the white it sits on (a clear button would hide its text too).</summary>
     public static Button LinkButton(string name, string text, float size = 22)
     {
-        var button = new Button(name, text) { Color = Color.Transparent };
+        var button = new Button(name, text) { Color = Color.White };
         button.Label!.FontSize = size;
         button.Label.Color = Link;
         return button;

@@ -10,7 +10,7 @@ namespace Kobrin.Client.Scenes.Popups;
 /// </summary>
 public abstract class MessagePopup : Node
 {
-    private const float CardWidth = 468, CardHeight = 470, ButtonHeight = 76, Margin = 32;
+    private const float CardWidth = 468, CardHeight = 400, ButtonHeight = 76, Margin = 32;
     private readonly Node card;
     private readonly List<Button> buttons = [];
 
@@ -25,7 +25,7 @@ public abstract class MessagePopup : Node
         Heading = card.Add(Ui.Text("Heading", title, 32, Ui.Ink)
             .At(new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(CardWidth - 2 * Margin, 48)));
         Message = card.Add(Ui.Text("Message", message, 24, Ui.Muted)
-            .At(new Vector2(0.5f, 0), new Vector2(0, 148), new Vector2(CardWidth - 2 * Margin, 180)));
+            .At(new Vector2(0.5f, 0), new Vector2(0, 146), new Vector2(CardWidth - 2 * Margin, 120)));
         Message.VerticalAlign = TextVerticalAlign.Top;
     }
 
