@@ -164,6 +164,19 @@ public sealed class LoginScreenTests : IAsyncLifetime
         Assert.Equal(2, rig.EventNames.Count(n => n == "fb_login_tnc_privacynpolicy_cta_clk"));
     }
 
+    [Fact]
+    public void Going_to_the_background_takes_the_focus_from_the_field()
+    {
+        rig.Host.Tap(Screen.numberField);
+        Assert.True(Screen.numberField.IsFocused);
+
+        rig.Host.Pause();
+        rig.Host.Resume();
+
+        Assert.False(Screen.numberField.IsFocused);
+        Assert.True(Screen.isFocusFirsttime);
+    }
+
     private void Type(string digits)
     {
         foreach (var digit in digits)

@@ -130,6 +130,44 @@ public sealed class SceneHandlerTests : IAsyncLifetime
         Assert.False(Host.Routines.IsRunning(Kobrin.Client.ServerLink.NetworkHandler.LobbyMonitorName));
     }
 
+    [Fact]
+    public async Task The_game_start_timer_does_nothing_while_the_socket_answers()
+    {
+        Host.LoadScene(SceneNames.Lobby);
+        rig.App.Network.Start();
+        rig.App.Network.ConnectSocket();
+        await rig.Server.AcceptAsync();
+        rig.Pump(() => rig.App.Socket.isPingedServer());
+
+        Scenes.StartDiceLoading();
+        for (var t = 0.0; t < SceneHandler.GameStartWaitMilliseconds / 1000.0 + 0.5; t += 0.1)
+        {
+            Host.RunSeconds(0.1);
+            Thread.Sleep(1);
+        }
+
+        Assert.True(Scenes.CheckTransitionScreen());
+        Assert.True(rig.App.Socket.IsConnectionAlive());
+        Assert.False(Scenes.timeTicker.isRunningNow());
+    }
+
+    [Fact]
+    public void Back_in_the_lobby_after_a_broken_game_the_popups_give_way_to_one_apology()
+    {
+        Host.LoadScene(SceneNames.Game);
+        rig.Data.Prefs.SetInt(StoreKeys.Corrupted, 1);
+
+        Scenes.LoadScene(SceneNames.Lobby);
+        Host.RunUntil(() => Host.Scenes.IsLoading, maxSeconds: 2);
+        FinishLoad();
+        rig.App.Popups!.InstantiateWarningPopup("left over");
+        Host.RunUntil(() => !Scenes.CheckTransitionScreen(), maxSeconds: 1);
+
+        Assert.Equal(0, rig.Data.Prefs.GetInt(StoreKeys.Corrupted));
+        Assert.Equal(1, rig.App.Popups!.getPopupCount());
+        Assert.NotNull(rig.App.Popups.checkPopupExistInStack("PR_Popup_SomethingWentWrong"));
+    }
+
     private void FinishLoad()
     {
         Host.Scenes.PendingBuild?.Wait(TimeSpan.FromSeconds(5));
