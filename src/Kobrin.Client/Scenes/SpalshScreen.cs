@@ -72,7 +72,8 @@ public sealed class SpalshScreen : Node
         LoadingBar.Value = 1f;
 
         var token = app.Native.GetFirebaseToken();
-        GameLog.LogMessage("push token " + token);
+        // The token identifies this install to the push service; the log says only that one came.
+        GameLog.LogMessage(token.Length > 0 ? "push token received" : "no push token");
         app.Data.Prefs.SetString(StoreKeys.PushToken, token);
         app.RestApi.PostSplash();
         app.Network.NetwokCheckFromSplashToLobby();
