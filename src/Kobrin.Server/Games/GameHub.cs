@@ -87,7 +87,7 @@ public sealed class GameHub(
             }
             if (verdict.IsNew)
             {
-                await store.SaveSelectionsAsync(verdict.Session, [verdict.Selection!]);
+                await store.SaveSelectionsAsync(game, verdict.Session, [verdict.Selection!]);
                 slot.Game = verdict.Session;
             }
             var s = verdict.Selection!;
@@ -183,7 +183,7 @@ public sealed class GameHub(
             var outcome = BulkReplay.Classify(game, request.dice ?? [], Now, _settings.ClockGraceMs);
             if (outcome.Accepted.Count > 0)
             {
-                await store.SaveSelectionsAsync(outcome.Session!, outcome.Accepted);
+                await store.SaveSelectionsAsync(game!, outcome.Session!, outcome.Accepted);
                 slot.Game = outcome.Session;
             }
             if (outcome.Response.data!.corrupted!.data!.Count > 0)

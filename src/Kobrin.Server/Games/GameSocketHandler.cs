@@ -13,8 +13,12 @@ namespace Kobrin.Server.Games;
 /// a time and answered in order; a bad frame (too big, not JSON, unknown type, wrong members) gets an error
 /// answer and the connection stays up.
 /// </summary>
-public sealed class GameSocketHandler(GameHub hub, AccessTokens tokens, IOptions<GameSettings> options, ILogger<GameSocketHandler> log)
+public sealed class GameSocketHandler(
+    GameHub hub, AccessTokens tokens, IOptions<GameSettings> options, TimeProvider clock, ILogger<GameSocketHandler> log)
 {
+    /// <summary>A token once found valid on a socket is looked up again after this long, so expiry and logout still take effect.</summary>
+    private static readonly TimeSpan TokenRecheck = TimeSpan.FromSeconds(5);
+
     private static readonly JsonSerializerOptions ReplyJson = new(WireJson.Options)
     {
         DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
@@ -108,14 +112,27 @@ public sealed class GameSocketHandler(GameHub hub, AccessTokens tokens, IOptions
     {
         var request = JsonSerializer.Deserialize<T>(text.Span, WireJson.Options)
             ?? throw new JsonException("null message");
-        var check = await tokens.AuthenticateAsync(token(request));
-        if (check.Error is { } refused)
-            return [GameErrors.Envelope(refused.Code, refused.Message, refused.Type)];
-        if (connection.UserId is { } bound && bound != check.UserId)
-            return [Refuse("This connection belongs to another player", GameErrors.NotYourGame)];
-        connection.UserId = check.UserId;
+        var accessToken = token(request);
+        var now = clock.GetUtcNow();
+        long userId;
+        if (accessToken is not null && accessToken == connection.Token && now - connection.TokenCheckedAt < TokenRecheck)
+        {
+            userId = connection.UserId!.Value;
+        }
+        else
+        {
+            var check = await tokens.AuthenticateAsync(accessToken);
+            if (check.Error is { } refused)
+                return [GameErrors.Envelope(refused.Code, refused.Message, refused.Type)];
+            if (connection.UserId is { } bound && bound != check.UserId)
+                return [Refuse("This connection belongs to another player", GameErrors.NotYourGame)];
+            userId = check.UserId;
+            connection.UserId = userId;
+            connection.Token = accessToken;
+            connection.TokenCheckedAt = now;
+        }
         connection.TournamentId = tournament(request);
-        return await handle(check.UserId, request);
+        return await handle(userId, request);
     }
 
     private object Refuse(string message, string code)
@@ -155,5 +172,7 @@ public sealed class GameSocketHandler(GameHub hub, AccessTokens tokens, IOptions
     {
         public long? UserId;
         public int? TournamentId;
+        public string? Token;
+        public DateTimeOffset TokenCheckedAt;
     }
 }

@@ -9,7 +9,7 @@ public sealed class GameRow
     public int TournamentId { get; init; }
     public int TemplateId { get; init; }
     public string Status { get; init; } = "";
-    public string State { get; init; } = "";
+    public string Deal { get; init; } = "";
     public long CreatedAt { get; init; }
     public long? EndedAt { get; init; }
     public long BonusUsedMs { get; init; }

@@ -16,9 +16,9 @@ namespace Kobrin.Server.Games.Storage;
 public sealed class GameStore(Database database, TournamentEntries entries, GameWriter writer)
 {
     private const string Running = "RUNNING";
-    private const string Ended = "ENDED";
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> _ids = new();
     private const string GameColumns =
-        "id, session_id, user_id, tournament_id, template_id, status, state, created_at, ended_at, bonus_used_ms, "
+        "id, session_id, user_id, tournament_id, template_id, status, (SELECT deal FROM game_deals WHERE game_id = games.id) AS deal, created_at, ended_at, bonus_used_ms, "
         + "away_since, started_at, end_reason, submitted_score, result_delivered";
 
     public Task<GameSession?> RunningAsync(long userId, int tournamentId) =>
@@ -77,43 +77,29 @@ public sealed class GameStore(Database database, TournamentEntries entries, Game
             };
             var gameId = await connection.ExecuteScalarAsync<long>(
                 $"""
-                INSERT INTO games (session_id, user_id, tournament_id, template_id, entry_id, status, state, score, created_at, updated_at)
-                VALUES (@SessionId, @UserId, @TournamentId, @TemplateId, @entryId, '{Running}', @state, 0, @CreatedAtMs, @CreatedAtMs)
+                INSERT INTO games (session_id, user_id, tournament_id, template_id, entry_id, status, score, created_at, updated_at)
+                VALUES (@SessionId, @UserId, @TournamentId, @TemplateId, @entryId, '{Running}', 0, @CreatedAtMs, @CreatedAtMs)
                 RETURNING id
                 """,
-                new
-                {
-                    game.SessionId, game.UserId, game.TournamentId, game.TemplateId, entryId = entry.EntryId,
-                    state = JsonSerializer.Serialize(deal, WireJson.Options), game.CreatedAtMs,
-                },
+                new { game.SessionId, game.UserId, game.TournamentId, game.TemplateId, entryId = entry.EntryId, game.CreatedAtMs },
                 transaction);
+            await connection.ExecuteAsync(
+                "INSERT INTO game_deals (game_id, deal) VALUES (@gameId, @deal)",
+                new { gameId, deal = JsonSerializer.Serialize(deal, WireJson.Options) }, transaction);
             await InsertDiceAsync(connection, transaction, gameId, 1, game.Train);
+            _ids[game.SessionId] = gameId;
             return new CreateOutcome(game, null, null);
         });
 
     /// <summary>Stores accepted selections with the game's new state; returns once the commit is durable.</summary>
-    public Task SaveSelectionsAsync(GameSession game, IReadOnlyList<AcceptedSelection> selections) =>
-        writer.WriteAsync(async (connection, transaction) =>
-        {
-            var gameId = await GameIdAsync(connection, transaction, game.SessionId);
-            await connection.ExecuteAsync(
-                """
-                INSERT INTO game_selections (game_id, seq, idx, value, puck_id, sync_time, turn_number, received_at)
-                VALUES (@gameId, @Seq, @Index, @Value, @PuckId, @SyncTime, @TurnNumber, @ReceivedAtMs)
-                """,
-                selections.Select(s => new { gameId, s.Seq, s.Index, s.Value, s.PuckId, s.SyncTime, s.TurnNumber, s.ReceivedAtMs }),
-                transaction);
-            await UpdateAsync(connection, transaction, gameId, game);
-        });
+    public Task SaveSelectionsAsync(GameSession before, GameSession game, IReadOnlyList<AcceptedSelection> selections) =>
+        WriteAsync(game, selections, 0, [], RowDiffers(before, game));
 
     public Task SaveDiceAsync(GameSession game, int firstIndex, IReadOnlyList<int> values) =>
-        writer.WriteAsync(async (connection, transaction) =>
-            await InsertDiceAsync(connection, transaction, await GameIdAsync(connection, transaction, game.SessionId), firstIndex, values));
+        WriteAsync(game, [], firstIndex, values, false);
 
     /// <summary>Stores the clock, bonus time, end and delivery of a game; an ended game also counts for the player's best score.</summary>
-    public Task SaveStateAsync(GameSession game) =>
-        writer.WriteAsync(async (connection, transaction) =>
-            await UpdateAsync(connection, transaction, await GameIdAsync(connection, transaction, game.SessionId), game));
+    public Task SaveStateAsync(GameSession game) => WriteAsync(game, [], 0, [], true);
 
     /// <summary>The player's place among the best scores of the tournament ("" before any finished game).</summary>
     public async Task<string> RankAsync(int tournamentId, long userId)
@@ -128,41 +114,20 @@ public sealed class GameStore(Database database, TournamentEntries entries, Game
         return rank?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
     }
 
-    private static async Task UpdateAsync(DbConnection connection, DbTransaction transaction, long gameId, GameSession game)
+    private static bool RowDiffers(GameSession a, GameSession b) =>
+        a.Status != b.Status || a.BonusUsedMs != b.BonusUsedMs || a.AwaySinceMs != b.AwaySinceMs || a.StartedAtMs != b.StartedAtMs
+        || a.SubmittedScore != b.SubmittedScore || a.ResultDelivered != b.ResultDelivered;
+
+    private async Task WriteAsync(GameSession game, IReadOnlyList<AcceptedSelection> selections, int firstIndex, IReadOnlyList<int> dice, bool rowChanged)
     {
-        var ended = game.Status == GameStatus.Ended;
-        await connection.ExecuteAsync(
-            """
-            UPDATE games SET status = @status, score = @Score, updated_at = @now, ended_at = @EndedAtMs, bonus_used_ms = @BonusUsedMs,
-                away_since = @AwaySinceMs, started_at = @StartedAtMs, end_reason = @EndReason, submitted_score = @SubmittedScore,
-                result_delivered = @ResultDelivered
-            WHERE id = @gameId
-            """,
-            new
-            {
-                gameId, status = ended ? Ended : Running, game.Score, now = game.EndedAtMs ?? LastChange(game), game.EndedAtMs,
-                game.BonusUsedMs, game.AwaySinceMs, game.StartedAtMs, game.EndReason, game.SubmittedScore, game.ResultDelivered,
-            },
-            transaction);
-        if (!ended)
-            return;
-        await connection.ExecuteAsync(
-            """
-            INSERT INTO tournament_best_scores (tournament_id, user_id, best_score, session_id, updated_at)
-            VALUES (@TournamentId, @UserId, @Score, @SessionId, @EndedAtMs)
-            ON CONFLICT (tournament_id, user_id) DO UPDATE SET best_score = excluded.best_score,
-                session_id = excluded.session_id, updated_at = excluded.updated_at
-            WHERE excluded.best_score > tournament_best_scores.best_score
-            """,
-            new { game.TournamentId, game.UserId, game.Score, game.SessionId, game.EndedAtMs },
-            transaction);
+        if (!_ids.TryGetValue(game.SessionId, out var gameId))
+        {
+            await using var connection = await database.OpenAsync();
+            gameId = await connection.ExecuteScalarAsync<long>("SELECT id FROM games WHERE session_id = @SessionId", game);
+            _ids[game.SessionId] = gameId;
+        }
+        await writer.WriteAsync(new GameWrite(gameId, game, selections, firstIndex, dice, rowChanged));
     }
-
-    private static long LastChange(GameSession game) =>
-        Math.Max(game.CreatedAtMs, game.Selections.Count > 0 ? game.Selections[^1].ReceivedAtMs : 0);
-
-    private static Task<long> GameIdAsync(DbConnection connection, DbTransaction transaction, string sessionId) =>
-        connection.ExecuteScalarAsync<long>("SELECT id FROM games WHERE session_id = @sessionId", new { sessionId }, transaction);
 
     private static Task InsertDiceAsync(DbConnection connection, DbTransaction transaction, long gameId, int firstIndex, IReadOnlyList<int> values) =>
         connection.ExecuteAsync(
@@ -175,6 +140,7 @@ public sealed class GameStore(Database database, TournamentEntries entries, Game
         var row = await connection.QuerySingleOrDefaultAsync<GameRow>($"SELECT {GameColumns} FROM games WHERE {where}", parameters);
         if (row is null)
             return null;
+        _ids[row.SessionId] = row.Id;
         var dice = (await connection.QueryAsync<int>(
             "SELECT value FROM game_dice WHERE game_id = @Id ORDER BY idx", row)).ToImmutableList();
         var selections = await connection.QueryAsync<SelectionRow>(
@@ -185,7 +151,7 @@ public sealed class GameStore(Database database, TournamentEntries entries, Game
 
     private static GameSession Rebuild(GameRow row, ImmutableList<int> dice, IEnumerable<SelectionRow> selections)
     {
-        var deal = JsonSerializer.Deserialize<StoredDeal>(row.State, WireJson.Options)
+        var deal = JsonSerializer.Deserialize<StoredDeal>(row.Deal, WireJson.Options)
             ?? throw new InvalidDataException($"game {row.SessionId} has no deal");
         var start = BoardState.FromDeal(deal.enemies ?? [], deal.additional);
         var game = new GameSession(row.SessionId, row.UserId, row.TournamentId, row.TemplateId,

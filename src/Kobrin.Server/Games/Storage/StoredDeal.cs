@@ -2,7 +2,7 @@ using Kobrin.Protocol.Game;
 
 namespace Kobrin.Server.Games.Storage;
 
-/// <summary>What a game was dealt, kept as JSON in games.state; the train and selections have rows of their own.</summary>
+/// <summary>What a game was dealt, kept as JSON in game_deals; the train and selections have rows of their own.</summary>
 public sealed class StoredDeal
 {
     public GameRules? rules;

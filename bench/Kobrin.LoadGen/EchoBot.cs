@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Kobrin.Protocol;
+using Kobrin.Protocol.Game;
+
+namespace Kobrin.LoadGen;
+
+/// <summary>The same pattern against the bare echo: a frame shaped like a dice selection, timed to its echo.</summary>
+public sealed class EchoBot(Uri url, int id, LoadOptions options)
+{
+    public async Task RunAsync(PhaseGate gate, Latencies paced, Latencies flat, CancellationToken ct)
+    {
+        await using var socket = await BotSocket.ConnectAsync(url, ct);
+        var frame = JsonSerializer.SerializeToUtf8Bytes(new DiceSelectionRequest
+        {
+            dice_number = 4, turnNumber = 1, access_token = new string('t', 43), tournament_id = 12, id = 1, index = 7,
+            sync_time = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+        }, WireJson.Options);
+        async Task<long> RoundTripAsync()
+        {
+            var start = Stopwatch.GetTimestamp();
+            await socket.SendAsync(frame, ct);
+            await socket.ReceiveRawAsync(ct);
+            return Stopwatch.GetTimestamp() - start;
+        }
+
+        for (var i = 0; i < GameBot.Warmup; i++)
+            await RoundTripAsync();
+
+        await gate.ArriveAsync(ct);
+        var jitter = new Random(id);
+        var pacedTicks = new long[options.PacedSelections];
+        for (var i = 0; i < pacedTicks.Length; i++)
+        {
+            await Task.Delay(options.PaceMs / 2 + jitter.Next(options.PaceMs), ct);
+            pacedTicks[i] = await RoundTripAsync();
+        }
+        paced.Add(pacedTicks);
+
+        await gate.ArriveAsync(ct);
+        var flatTicks = new long[options.Selections];
+        for (var i = 0; i < flatTicks.Length; i++)
+            flatTicks[i] = await RoundTripAsync();
+        flat.Add(flatTicks);
+        await gate.ArriveAsync(ct);
+    }
+}

@@ -1,0 +1,40 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Kobrin.LoadGen;
+
+/// <summary>Round-trip times of one phase, gathered from every bot, and the rate they were achieved at.</summary>
+public sealed class Latencies
+{
+    private readonly ConcurrentBag<long[]> _perBot = [];
+    private long _startTicks;
+    private long _endTicks;
+
+    public void Start() => _startTicks = Stopwatch.GetTimestamp();
+
+    public void Stop() => _endTicks = Stopwatch.GetTimestamp();
+
+    public void Add(long[] ticks) => _perBot.Add(ticks);
+
+    public string Describe(string what)
+    {
+        var all = _perBot.SelectMany(t => t).Where(t => t > 0).Order().ToArray();
+        if (all.Length == 0)
+            return $"{what}: no samples";
+        var seconds = Stopwatch.GetElapsedTime(_startTicks, _endTicks).TotalSeconds;
+        return FormattableString.Invariant(
+            $"{what}: {all.Length} in {seconds:F2} s = {Rate:F0}/s, p50 {Ms(all, 0.50):F2} ms, p99 {Ms(all, 0.99):F2} ms, max {Ms(all, 1):F2} ms");
+    }
+
+    public double Rate
+    {
+        get
+        {
+            var count = _perBot.Sum(t => t.Count(x => x > 0));
+            return count / Stopwatch.GetElapsedTime(_startTicks, _endTicks).TotalSeconds;
+        }
+    }
+
+    private static double Ms(long[] sorted, double q) =>
+        sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)] * 1000.0 / Stopwatch.Frequency;
+}

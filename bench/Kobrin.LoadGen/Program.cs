@@ -1,0 +1,111 @@
+using Dapper;
+using Kobrin.Server.Hosting;
+using Kobrin.Server.Storage;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Kobrin.LoadGen;
+
+/// <summary>
+/// Plays N concurrent bot games against the real game server on loopback (SQLite, durable commits) and,
+/// in the same run, measures a bare WebSocket echo the same way. Two phases each: bots at a player's pace
+/// (latency under a steady load) and bots sending as fast as answers come (throughput).
+/// </summary>
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        var options = LoadOptions.Parse(args);
+        ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 8), 64);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(options.TimeoutSeconds));
+        var dataDir = Path.Combine(Path.GetTempPath(), "kobrin-loadgen-" + Guid.NewGuid().ToString("N"));
+        var server = await KobrinServer.StartAsync(new KobrinServerOptions { DataDir = dataDir });
+        try
+        {
+            Console.WriteLine($"signing in {options.Games} players ...");
+            var tokens = await Players.SignInAsync(server, options.Games);
+            var tournament = await OpenTournamentAsync(server, options);
+
+            var (gamePaced, gameFlat) = await RunAsync(options, timeout, i =>
+                (gate, paced, flat) => new GameBot(server.SocketUrl, tokens[i], tournament, options).RunAsync(gate, paced, flat, timeout.Token));
+            var (echoApp, echoUrl) = await EchoServer.StartAsync();
+            var (echoPaced, echoFlat) = await RunAsync(options, timeout, i =>
+                (gate, paced, flat) => new EchoBot(echoUrl, i, options).RunAsync(gate, paced, flat, timeout.Token));
+            await echoApp.StopAsync();
+
+            Console.WriteLine($"games: {options.Games}, at a pace of one selection per ~{options.PaceMs} ms per game:");
+            Console.WriteLine("  " + gamePaced.Describe("game selections"));
+            Console.WriteLine("  " + echoPaced.Describe("echo messages   "));
+            Console.WriteLine("as fast as answers come:");
+            Console.WriteLine("  " + gameFlat.Describe("game selections"));
+            Console.WriteLine("  " + echoFlat.Describe("echo messages   "));
+            Console.WriteLine(FormattableString.Invariant($"selections/s ÷ echo messages/s = {gameFlat.Rate / echoFlat.Rate:F2}"));
+            var stored = await CountAsync(server, "SELECT COUNT(*) FROM game_selections");
+            Console.WriteLine($"selections stored: {stored}");
+            return 0;
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            try
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static async Task<(Latencies Paced, Latencies Flat)> RunAsync(
+        LoadOptions options, CancellationTokenSource stop, Func<int, Func<PhaseGate, Latencies, Latencies, Task>> bot)
+    {
+        var paced = new Latencies();
+        var flat = new Latencies();
+        var gate = new PhaseGate(options.Games);
+        var phase = 0;
+        gate.Opening += () =>
+        {
+            switch (phase++)
+            {
+                case 0: paced.Start(); break;
+                case 1: paced.Stop(); flat.Start(); break;
+                default: flat.Stop(); break;
+            }
+        };
+        await Task.WhenAll(Enumerable.Range(0, options.Games).Select(i => Task.Run(async () =>
+        {
+            try
+            {
+                await bot(i)(gate, paced, flat);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // One broken bot stops the run: the others would wait for it at the next phase.
+                Console.Error.WriteLine($"bot {i}: {e.Message}");
+                await stop.CancelAsync();
+                throw;
+            }
+        })));
+        return (paced, flat);
+    }
+
+    private static async Task<int> OpenTournamentAsync(RunningServer server, LoadOptions options)
+    {
+        await using var connection = await server.Services.GetRequiredService<Database>().OpenAsync();
+        var moves = GameBot.Warmup + options.Selections + options.PacedSelections + 10;
+        await connection.ExecuteAsync(
+            // Dice of 1 and 2 keep the pucks from all reaching home before the bots are done.
+            "UPDATE templates SET total_no_of_moves = @moves, max_entries_per_user = -1, timer_configuration = 3600, dice = '[1,2]' WHERE id = 1",
+            new { moves });
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        return await connection.ExecuteScalarAsync<int>(
+            "INSERT INTO tournaments (template_id, starts_at, ends_at, result_out_at) VALUES (1, @from, @to, @to) RETURNING id",
+            new { from = now - 60_000, to = now + 3_600_000 });
+    }
+
+    private static async Task<long> CountAsync(RunningServer server, string sql)
+    {
+        await using var connection = await server.Services.GetRequiredService<Database>().OpenAsync();
+        return await connection.ExecuteScalarAsync<long>(sql);
+    }
+}
