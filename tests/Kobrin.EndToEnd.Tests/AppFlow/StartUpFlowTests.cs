@@ -83,6 +83,28 @@ public sealed class StartUpFlowTests
         Assert.Equal(0, rig.PopupsNamed("NewDeviceSignUpWarning"));
     }
 
+    [Fact]
+    public async Task Paused_sign_ins_are_explained_in_a_popup_and_on_the_number_panel()
+    {
+        await using var rig = await FlowRig.StartAsync(new Dictionary<string, string?> { ["Kobrin:Auth:SignInPaused"] = "true" });
+        rig.RunUntil(() => rig.Host.Scenes.Active is LoginScene);
+        var login = ((LoginScene)rig.Host.Scenes.Active!).Screen;
+        foreach (var digit in FlowRig.Number)
+            rig.Host.Tap(login.Pad.FindDeep("Key_" + digit)!);
+        rig.Host.Tap(login.ageToggle);
+        rig.Host.Tap(login.continueButton);
+
+        rig.RunUntil(() => rig.PopupsNamed("SigninPause") == 1);
+        Assert.Equal(0, rig.PopupsNamed("PR_Loading"));
+        Assert.True(login.mobilePanel.Active);
+        Assert.StartsWith("Sign-in paused", login.mobileWarning.Text, StringComparison.Ordinal);
+        Assert.True(rig.EventSent("fb_login_paused_popup_load"));
+
+        rig.Host.Tap(rig.Popups!.getCurrentPopup()!.FindDeep("OkayButton")!);
+        Assert.Equal(0, rig.PopupsNamed("SigninPause"));
+        Assert.True(rig.EventSent("fb_login_paused_popup_okay_clk"));
+    }
+
     private static string WhenActive(FlowRig rig)
     {
         rig.RunUntil(() => rig.Scene.Length > 0);
