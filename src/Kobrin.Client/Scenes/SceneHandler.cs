@@ -50,6 +50,12 @@ public sealed class SceneHandler : MyTimerCallback
     public void LoadScene(string sceneName, float duration = 0.5f, float waitingTime = 0)
     {
         GameLog.LogMessage("load scene : " + sceneName);
+        if (!host.Scenes.IsRegistered(sceneName))
+        {
+            // Going nowhere must not leave the player behind a cover.
+            GameLog.LogError("no scene is registered as " + sceneName);
+            return;
+        }
         host.Routines.Start(FadeRoutine, FadeScene(sceneName));
     }
 

@@ -168,6 +168,17 @@ public sealed class SceneHandlerTests : IAsyncLifetime
         Assert.NotNull(rig.App.Popups.checkPopupExistInStack("PR_Popup_SomethingWentWrong"));
     }
 
+    [Fact]
+    public void A_scene_nobody_registered_changes_nothing()
+    {
+        Host.LoadScene(SceneNames.Lobby);
+        Scenes.LoadScene("Nowhere");
+        Host.RunSeconds(2);
+
+        Assert.Equal(SceneNames.Lobby, Scenes.GetCurrentScene());
+        Assert.False(Scenes.CheckTransitionScreen());
+    }
+
     private void FinishLoad()
     {
         Host.Scenes.PendingBuild?.Wait(TimeSpan.FromSeconds(5));
