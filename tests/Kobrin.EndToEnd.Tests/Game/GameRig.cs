@@ -182,6 +182,19 @@ public sealed class GameRig : IAsyncDisposable
         Pump(() => !App.Network.isDiceRequestSend && Controller.gameState != GameState.Paused, frameTime: 1 / 60d);
     }
 
+    /// <summary>Taps the next dice while its answer cannot come, and runs until the move is over.</summary>
+    public void TapUnanswered()
+    {
+        var dice = NextDice() ?? throw new InvalidOperationException("no dice to tap");
+        Host.Tap(dice);
+        Pump(() => Controller.gameState == GameState.Started || PopupOpen(PopupNames.NetworkLost), frameTime: 1 / 60d);
+    }
+
+    /// <summary>The game's socket goes away under the app, as when the server drops it.</summary>
+    public void DropSocket() => App.Socket.Disconnect();
+
+    public List<Kobrin.Protocol.Game.DiceData> Unconfirmed => App.Network.UnconfirmedSelections();
+
     /// <summary>Taps dice until the game ends (the result popup or the loading popup of the submission shows).</summary>
     public void PlayToTheEnd(int maxTaps = 200)
     {
@@ -210,7 +223,7 @@ public sealed class GameRig : IAsyncDisposable
         while (!condition())
         {
             if (watch.Elapsed.TotalSeconds > realSeconds)
-                throw new TimeoutException($"condition not met within {realSeconds} s (scene {Host.Scenes.Active?.Name}, state {(Host.Scenes.Active as ApplicationHandler)?.gameManager.gameState}, top popup {App.Popups?.getCurrentPopup()?.Name})");
+                throw new TimeoutException($"condition not met within {realSeconds} s (scene {Host.Scenes.Active?.Name}, state {(Host.Scenes.Active as ApplicationHandler)?.gameManager.gameState}, top popup {App.Popups?.getCurrentPopup()?.Name}, knock-out {Data.isKnockOut}/{Data.isKOScoreAnimationFinished}, dice request {App.Network.isDiceRequestSend}, unconfirmed {Unconfirmed.Count}, moves {Data.Totalmoves})");
             Host.Frame(frameTime);
             Thread.Sleep(1);
         }
@@ -228,17 +241,30 @@ public sealed class GameRig : IAsyncDisposable
     /// <summary>The app process ends without warning and starts again on the same data folder.</summary>
     public void RestartApp()
     {
-        App.Session.Unregister();
-        App.Dispose();
+        CloseApp();
         Host = new HeadlessHost(Clock);
         App = NewApp();
         OpenApp();
     }
 
-    public async ValueTask DisposeAsync()
+    /// <summary>
+    /// Ends the app. Its scene goes too: the board keeps the open controller in one static place, where a scene
+    /// left behind would stand in the next game's way.
+    /// </summary>
+    private void CloseApp()
     {
+        if (Host.Scenes.Active is { } scene)
+        {
+            scene.OnUnload();
+            scene.Destroy();
+        }
         App.Session.Unregister();
         App.Dispose();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        CloseApp();
         http.Dispose();
         await Server.DisposeAsync();
         foreach (var dir in new[] { Server.DataDir, clientDir })

@@ -1,0 +1,98 @@
+using Kobrin.Client.Board;
+using Kobrin.Client.ServerLink;
+using Kobrin.Protocol.Game;
+
+namespace Kobrin.EndToEnd.Tests.Game;
+
+/// <summary>Games that lose their connection, or the app, in the middle, and carry on.</summary>
+[Collection(GameCollection.Name)]
+public sealed class ResumeTests
+{
+    [Fact]
+    public async Task A_drop_with_two_unconfirmed_selections_replays_both_in_one_bulk_request_behind_the_loading_popup()
+    {
+        await using var rig = await GameRig.StartAsync("total_no_of_moves = 4");
+        var bulks = rig.Listen<BulkDiceSelectionResponse>(BulkDiceSelectionResponse.Kind);
+        rig.EnterGame();
+        rig.TapAndSettle();
+
+        rig.DropSocket();
+        rig.TapUnanswered();
+        rig.TapUnanswered();
+        var taken = rig.Unconfirmed.Select(d => d.index).ToList();
+        Assert.Equal(2, taken.Count);
+        Assert.Equal(taken, rig.App.Network.SavedDiceList().Select(d => d.index));
+        Assert.True(rig.PopupOpen(PopupNames.NetworkLost));
+
+        bool covered = false, uncoveredEarly = false;
+        rig.Pump(() =>
+        {
+            var loading = rig.PopupOpen(PopupNames.Loading);
+            covered |= loading;
+            uncoveredEarly |= covered && !loading && rig.Unconfirmed.Count > 0;
+            return covered && !loading && rig.Controller.gameState == GameState.Started;
+        }, realSeconds: 30, frameTime: 1 / 60d);
+
+        Assert.False(uncoveredEarly);
+        Assert.Empty(rig.Unconfirmed);
+        var bulk = Assert.Single(bulks);
+        var replayed = (bulk.data!.processed!.data ?? []).Concat(bulk.data.unprocessed!.data ?? []).ToList();
+        Assert.Equal(taken, replayed.Select(d => d.index));
+        Assert.All(bulk.data.unprocessed!.data ?? [], d => Assert.Equal(DiceData.ValidStatus, d.status));
+        Assert.Equal(3, (await rig.ServerGameAsync()).Selections);
+
+        rig.PlayToTheEnd();
+        var popup = rig.WaitForResult();
+        var server = await rig.ServerGameAsync();
+        Assert.Equal((4, server.Score), (server.Selections, popup.Score!.Value));
+    }
+
+    [Fact]
+    public async Task A_restart_in_the_middle_of_a_game_replays_the_saved_selection_and_resumes_from_the_server()
+    {
+        await using var rig = await GameRig.StartAsync("total_no_of_moves = 4");
+        rig.EnterGame();
+        rig.TapAndSettle();
+        rig.DropSocket();
+        rig.TapUnanswered();
+        Assert.Single(rig.Unconfirmed);
+
+        rig.RestartApp();
+        rig.WaitForPlay(30);
+
+        Assert.Empty(rig.Unconfirmed);
+        var server = await rig.ServerGameAsync();
+        Assert.Equal(("RUNNING", 2), (server.Status, server.Selections));
+        Assert.Equal(2, rig.Data.Totalmoves);
+        Assert.Equal(server.Score, rig.Data.TotalScoreServer);
+
+        rig.PlayToTheEnd();
+        Assert.Equal((await rig.ServerGameAsync()).Score, rig.WaitForResult().Score);
+    }
+
+    [Fact]
+    public async Task Leaving_with_an_unconfirmed_selection_waits_behind_the_network_lost_popup_until_it_is_settled()
+    {
+        await using var rig = await GameRig.StartAsync();
+        rig.EnterGame();
+        rig.TapAndSettle();
+        rig.DropSocket();
+        rig.TapUnanswered();
+
+        rig.Host.Tap(rig.Scene.FindDeep<Kobrin.Client.GameScreen.GameHUDHandler>()!.exitButton);
+        var exit = rig.Popup<Kobrin.Client.GameScreen.ExitPopup>()!;
+        rig.Host.Tap(exit.confirmYes);
+
+        Assert.Equal(GameState.Paused, rig.Controller.gameState);
+        Assert.True(rig.PopupOpen(PopupNames.NetworkLost));
+        Assert.NotEqual(0, rig.Data.Totalmoves);
+
+        // Back online the selection is settled, play resumes under the still open exit popup, and leaving now ends the game.
+        rig.Pump(() => rig.Unconfirmed.Count == 0 && rig.Controller.gameState == GameState.Started, realSeconds: 30, frameTime: 1 / 60d);
+        Assert.Same(exit, rig.Popup<Kobrin.Client.GameScreen.ExitPopup>());
+        rig.Host.Tap(exit.confirmYes);
+        var popup = rig.WaitForResult();
+        var server = await rig.ServerGameAsync();
+        Assert.Equal(("ENDED", 2, server.Score), (server.Status, server.Selections, popup.Score!.Value));
+    }
+}
