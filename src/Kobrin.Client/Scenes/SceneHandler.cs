@@ -30,6 +30,7 @@ public sealed class SceneHandler : MyTimerCallback
         host = app.Host;
         app.Data.CalculateAspectRatio(host.Screen.Width, host.Screen.Height);
         transitionPrefab = host.Scenes.Persistent.Add(new TransitionScreen());
+        transitionPrefab.rejoinButton.OnClick += OnRejoinClick;
         timeTicker = host.Scenes.Persistent.Add(new TimeTicker("GameStartTimer"));
         timeTicker.setTime(GameStartWaitMilliseconds);
         timeTicker.SetHideHoursIfZero(true);
@@ -117,6 +118,28 @@ public sealed class SceneHandler : MyTimerCallback
         textLoading.Active = false;
         ShowCover();
         Play(TransitionScreen.Loading);
+    }
+
+    /// <summary>Another try at the ad that was to pay the entry, once the server is known to answer.</summary>
+    public void OnRejoinClick()
+    {
+        OnStartAdLoadingAnimation();
+        RejoinButtonDisable();
+        host.Routines.Start(app.Data.CheckAPIHeartBeat(ok =>
+        {
+            if (ok)
+                AdsManager.Instance(host).ShowAd();
+            else
+                PauseAdLoadingAnimation(false);
+        }));
+    }
+
+    /// <summary>Ends a wait for an ad that came to nothing; in the lobby a slow network is the likely cause and is said so.</summary>
+    public void PauseAdLoadingAnimation(bool isRewardedSkip)
+    {
+        if (GetCurrentScene() == SceneNames.Lobby && !isRewardedSkip)
+            app.Popups?.InstantiateSlowNetworkPopup();
+        HideTransaction();
     }
 
     /// <summary>The game-start wait ran out: when the game never came, the lobby is given back.</summary>

@@ -28,23 +28,15 @@ public sealed class TransitionScreen : Node
             .AddClip(new AnimationClip(JoiningLobby, JoinLength).Color(clear, Color.White, 0, OpenLength, Ease.SineOut))
             .AddClip(new AnimationClip(Loading, LoadingLength, loop: true).Color(Color.White, Color.White, 0, 0))
             .AddClip(new AnimationClip(Close, CloseLength).Color(Color.White, clear, 0, CloseLength, Ease.SineIn));
-        textLoading = Add(new Label("TextLoading") { FontSize = 34, Color = Color.White, Align = TextAlign.Center });
-        rejoinButton = Add(new Button("RejoinButton", "REJOIN") { Active = false });
+        textLoading = Add(Ui.Text("TextLoading", "", 34, Color.White).At(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(500, 48)));
+        rejoinButton = Add(Ui.Primary("RejoinButton", "REJOIN", Ui.Gold).At(new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(260, 76)));
+        rejoinButton.Active = false;
         Active = false;
     }
 
     public Animator Animator { get; }
     public readonly Label textLoading;
     public readonly Button rejoinButton;
-
-    public override void Update(double dt)
-    {
-        var size = LayoutSize;
-        textLoading.Position = new Vector2(0, size.Y * 0.62f);
-        textLoading.Size = new Vector2(size.X, 48);
-        rejoinButton.Size = new Vector2(260, 72);
-        rejoinButton.Position = new Vector2((size.X - 260) / 2, size.Y * 0.78f);
-    }
 
     /// <summary>How opaque the cover is now: its clips fade it in on opening and out on closing.</summary>
     public float CoverAlpha => WorldColor.A / 255f;

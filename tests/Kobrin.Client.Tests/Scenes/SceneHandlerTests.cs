@@ -179,6 +179,22 @@ public sealed class SceneHandlerTests : IAsyncLifetime
         Assert.False(Scenes.CheckTransitionScreen());
     }
 
+    [Fact]
+    public void Rejoining_without_a_server_lifts_the_cover_and_names_the_slow_network()
+    {
+        Host.LoadScene(SceneNames.Lobby);
+        rig.Server.Reply = (_, _) => Task.FromResult((503, ""));
+        Scenes.ActiveTransitionScreen();
+        Scenes.rejoinButton.Active = true;
+
+        Host.Tap(Scenes.rejoinButton);
+        Assert.Equal(TransitionScreen.Loading, Scenes.transitionAnimator.CurrentClip?.Name);
+        Assert.False(Scenes.rejoinButton.Active);
+        rig.Pump(() => !Scenes.CheckTransitionScreen());
+
+        Assert.NotNull(rig.App.Popups!.checkPopupExistInStack("PR_SlowNetwork"));
+    }
+
     private void FinishLoad()
     {
         Host.Scenes.PendingBuild?.Wait(TimeSpan.FromSeconds(5));
