@@ -226,7 +226,7 @@ public sealed class GameHub(
             return new GameEndResponse { error = GameErrors.Of(GameErrors.NoGame, "No game was found") };
         return await WithSlotAsync(userId, stored.TournamentId, async slot =>
         {
-            var current = await CurrentAsync(slot, userId, stored.TournamentId, running: false);
+            var current = await CurrentAsync(slot, userId, stored.TournamentId, running: false, playerIsBack: false);
             var game = current is not null && current.SessionId == sessionId ? current : stored;
             if (game.Status != GameStatus.Ended)
                 return new GameEndResponse { error = GameErrors.Of(GameErrors.GameOver, "The game is still running") };
@@ -240,6 +240,10 @@ public sealed class GameHub(
             return await ResultAsync(game);
         });
     }
+
+    /// <summary>Ends the player's game in the tournament if its clock has run out.</summary>
+    public Task ExpireAsync(long userId, int tournamentId) =>
+        WithSlotAsync(userId, tournamentId, async slot => await CurrentAsync(slot, userId, tournamentId, running: true, playerIsBack: false));
 
     /// <summary>The socket of this game went away: the time until the player is back is charged to the bonus time.</summary>
     public Task AwayAsync(long userId, int tournamentId) =>
@@ -278,9 +282,9 @@ public sealed class GameHub(
 
     /// <summary>
     /// The player's game in the tournament as it stands now: a running one, else (when allowed) the newest one.
-    /// The player is back, so time away is settled; a clock that ran out ends the game.
+    /// A clock that ran out ends the game; when the player is back (a message on the socket), time away is settled.
     /// </summary>
-    private async Task<GameSession?> CurrentAsync(GameSlot slot, long userId, int tournamentId, bool running)
+    private async Task<GameSession?> CurrentAsync(GameSlot slot, long userId, int tournamentId, bool running, bool playerIsBack = true)
     {
         var game = slot.Game is { Status: GameStatus.Running } ? slot.Game : await store.RunningAsync(userId, tournamentId);
         game ??= running ? null : slot.Game ?? await store.LatestAsync(userId, tournamentId);
@@ -291,7 +295,9 @@ public sealed class GameHub(
             return latest is { ResultDelivered: false } ? latest : null;
         }
         var now = Now;
-        var next = GameLogic.Return(GameLogic.ExpireIfDue(game, now, _settings.ClockGraceMs), now);
+        var next = GameLogic.ExpireIfDue(game, now, _settings.ClockGraceMs);
+        if (playerIsBack)
+            next = GameLogic.Return(next, now);
         if (next != game)
             await store.SaveStateAsync(next);
         slot.Game = next;

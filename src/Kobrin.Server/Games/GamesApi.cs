@@ -14,6 +14,7 @@ public static class GamesApi
         builder.Services.AddSingleton<GameStore>();
         builder.Services.AddSingleton<GameHub>();
         builder.Services.AddSingleton<GameSocketHandler>();
+        builder.Services.AddHostedService<GameSweeper>();
         return builder;
     }
 

@@ -252,6 +252,25 @@ public sealed class GameSocketTests
     }
 
     [Fact]
+    public async Task An_abandoned_game_ends_when_its_clock_and_bonus_run_out_and_counts_for_the_tournament()
+    {
+        var (s, c, _) = await StartGameAsync();
+        await using var _s = s;
+        var dice = c.Game!.dice_dep![0];
+        var score = (await c.SelectAsync(dice.index, dice.number)).data!.score;
+        await c.DisposeAsync();
+        for (var i = 0; i < 200 && await GameTable.ScalarAsync<long?>(s, "SELECT away_since FROM games") is null; i++)
+            await Task.Delay(10);
+
+        s.Clock.Advance(TimeSpan.FromSeconds(300 + 60 + 40));
+        for (var i = 0; i < 500 && await GameTable.ScalarAsync<long?>(s, "SELECT ended_at FROM games") is null; i++)
+            await Task.Delay(10);
+        Assert.Equal("clock", await GameTable.ScalarAsync<string>(s, "SELECT end_reason FROM games"));
+        Assert.Equal(60_000, await GameTable.ScalarAsync<long>(s, "SELECT bonus_used_ms FROM games"));
+        Assert.Equal(score, await GameTable.ScalarAsync<long>(s, "SELECT best_score FROM tournament_best_scores"));
+    }
+
+    [Fact]
     public async Task Entry_is_charged_once_within_the_entry_rule_and_the_balance()
     {
         var (s, c, _) = await StartGameAsync("max_entries_per_user = 1");
