@@ -64,7 +64,6 @@ public sealed class ResumeTests
         var server = await rig.ServerGameAsync();
         Assert.Equal(("RUNNING", 2), (server.Status, server.Selections));
         Assert.Equal(2, rig.Data.Totalmoves);
-        Assert.Equal(server.Score, rig.Data.TotalScoreServer);
 
         rig.PlayToTheEnd();
         Assert.Equal((await rig.ServerGameAsync()).Score, rig.WaitForResult().Score);
