@@ -65,6 +65,7 @@ public sealed class TournamentManager
         app.SceneHandler.transitionAnimator.ClipFinished -= OnLoadingStart;
     }
 
+
     /// <summary>The join animation has played: open the game socket (its opening asks for the game) and wait for the game.</summary>
     private void OnLoadingStart(string clip)
     {

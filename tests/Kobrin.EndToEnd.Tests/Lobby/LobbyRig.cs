@@ -44,6 +44,18 @@ public sealed class LobbyRig : IAsyncDisposable
             },
             Data = Data,
         });
+        App.Tracking.EventSent += (name, _) => { lock (Events) Events.Add(name); };
+    }
+
+    /// <summary>Analytics events the app sent, in order.</summary>
+    public List<string> Events { get; } = [];
+
+    private List<string> EventsSoFar
+    {
+        get
+        {
+            lock (Events) return [.. Events];
+        }
     }
 
     public RunningServer Server { get; }
@@ -139,15 +151,18 @@ public sealed class LobbyRig : IAsyncDisposable
         while (!condition())
         {
             if (watch.Elapsed.TotalSeconds > realSeconds)
-                throw new TimeoutException($"condition not met within {realSeconds} s (scene {Host.Scenes.Active?.Name}, lobby reply {App.Network.lobbyResponse is not null}, profile {Data.playersData is not null})");
+                throw new TimeoutException($"condition not met within {realSeconds} s (scene {Host.Scenes.Active?.Name}, lobby reply {App.Network.lobbyResponse is not null}, profile {Data.playersData is not null}, socket {App.Socket.IsConnectionAlive()}, cover {App.SceneHandler.CheckTransitionScreen()}, popups {string.Join(",", App.Popups?.stackPopupos?.Select(p => p.Name) ?? [])}, events {string.Join(",", EventsSoFar.TakeLast(10))})");
             Host.Frame(frameTime);
             Thread.Sleep(1);
         }
     }
 
-    /// <summary>Fetches the lobby as the home tab does and waits until the reply has been laid out.</summary>
+    /// <summary>Fetches the profile and the lobby as the home tab does and waits until both replies are in.</summary>
     public LobbyResponse RefreshLobby()
     {
+        var profile = Data.playersData;
+        App.RestApi.GetUserDetails();
+        Pump(() => !ReferenceEquals(Data.playersData, profile));
         var before = App.Network.lobbyResponse;
         App.RestApi.GetLobbyTournaments();
         Pump(() => !ReferenceEquals(App.Network.lobbyResponse, before));
