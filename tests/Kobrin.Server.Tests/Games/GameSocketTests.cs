@@ -83,7 +83,8 @@ public sealed class GameSocketTests
         Assert.Equal(board.Score.Total, await GameTable.ScalarAsync<long>(s, "SELECT best_score FROM tournament_best_scores"));
         Assert.Equal(board.Score.Total + 1000, await GameTable.ScalarAsync<long>(s, "SELECT submitted_score FROM games"));
 
-        // The ended game answers a new set-up request with a fresh game, and the old result stays the best.
+        // Asked for by its session, the ended game answers with its result; without one, a new game starts.
+        Assert.Equal(board.Score.Total, (await c.InitAsync(sessionId: game.session_id)).data!.result!.score);
         var next = await c.InitAsync();
         Assert.NotEqual(game.session_id, next.data!.game!.session_id);
     }
