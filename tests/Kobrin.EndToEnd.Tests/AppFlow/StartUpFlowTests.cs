@@ -84,6 +84,22 @@ public sealed class StartUpFlowTests
     }
 
     [Fact]
+    public async Task A_login_elsewhere_noticed_in_the_lobby_leads_to_the_login_with_the_warning_once()
+    {
+        await using var rig = await FlowRig.StartAsync();
+        rig.LogInThroughTheScreens();
+        await rig.LogInElsewhereAsync("device-b");
+
+        rig.App.RestApi.GetUserDetails();
+        rig.App.RestApi.GetLobbyTournaments();
+        rig.RunUntil(() => rig.Scene == SceneNames.Login && rig.PopupsNamed("NewDeviceSignUpWarning") > 0);
+        rig.RunSeconds(3);
+
+        Assert.Equal(1, rig.PopupsNamed("NewDeviceSignUpWarning"));
+        Assert.Equal("", rig.Data.Prefs.GetString(Constants.BEARER_TOKEN));
+    }
+
+    [Fact]
     public async Task Paused_sign_ins_are_explained_in_a_popup_and_on_the_number_panel()
     {
         await using var rig = await FlowRig.StartAsync(new Dictionary<string, string?> { ["Kobrin:Auth:SignInPaused"] = "true" });
