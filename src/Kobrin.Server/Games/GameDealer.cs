@@ -3,12 +3,15 @@ using System.Security.Cryptography;
 using Kobrin.Protocol.Board;
 using Kobrin.Protocol.Game;
 using Kobrin.Server.Games.Rules;
+using Microsoft.Extensions.Options;
 
 namespace Kobrin.Server.Games;
 
 /// <summary>Deals games from a cryptographic random source: dice values, enemy positions and bounties.</summary>
-public sealed class GameDealer(GameSettings settings)
+public sealed class GameDealer(IOptions<GameSettings> options)
 {
+    private readonly GameSettings _settings = options.Value;
+
     private static readonly IReadOnlyDictionary<string, int> BaseBounty = new Dictionary<string, int>
     {
         [BoardFacts.Blue] = 5,
@@ -38,16 +41,16 @@ public sealed class GameDealer(GameSettings settings)
         var enemies = new List<Puck>();
         foreach (var color in BoardFacts.EnemyColors)
         {
-            for (var i = 0; i < settings.EnemiesOnTrackPerColour; i++)
+            for (var i = 0; i < _settings.EnemiesOnTrackPerColour; i++)
                 enemies.Add(Enemy(nextId++, color, FreeSquare(taken)));
-            for (var i = 0; i < settings.EnemiesOnBasePerColour; i++)
+            for (var i = 0; i < _settings.EnemiesOnBasePerColour; i++)
                 enemies.Add(Enemy(nextId++, color, BoardFacts.OnBase));
         }
         var batches = new List<Puck>[BoardFacts.PucksPerPlayer];
         for (var n = 0; n < batches.Length; n++)
         {
             batches[n] = [];
-            for (var i = 0; i < settings.AdditionalEnemiesPerPuck; i++)
+            for (var i = 0; i < _settings.AdditionalEnemiesPerPuck; i++)
                 batches[n].Add(Enemy(nextId++, RandomColor(), FreeSquare(taken)));
         }
         return BoardState.FromDeal(enemies, new AdditionalPucks
@@ -85,12 +88,12 @@ public sealed class GameDealer(GameSettings settings)
 
     /// <summary>A template's rules where it names them, the settings elsewhere.</summary>
     public GameRules Rules(TemplateGameRules? template) => new(
-        settings.TurnTimerSeconds,
-        template?.GameTimerSeconds is > 0 and var t ? t : settings.GameTimerSeconds,
-        template?.TotalMoves is > 0 and var m ? m : settings.TotalMoves,
-        settings.MaxSkips,
-        (template?.BonusTimeSeconds is >= 0 and var b ? b : settings.BonusTimeSeconds) * 1000L,
-        settings.DiceSpeed,
-        settings.MaxDiceOnScreen,
+        _settings.TurnTimerSeconds,
+        template?.GameTimerSeconds is > 0 and var t ? t : _settings.GameTimerSeconds,
+        template?.TotalMoves is > 0 and var m ? m : _settings.TotalMoves,
+        _settings.MaxSkips,
+        (template?.BonusTimeSeconds is >= 0 and var b ? b : _settings.BonusTimeSeconds) * 1000L,
+        _settings.DiceSpeed,
+        _settings.MaxDiceOnScreen,
         template?.DiceFaces is { Count: > 0 } faces && faces.All(f => f is >= 1 and <= 6) ? [.. faces] : ImmutableArray<int>.Empty);
 }

@@ -27,17 +27,18 @@ public sealed class GameSocketHandler(
     public async Task RunAsync(WebSocket socket, CancellationToken ct)
     {
         var connection = new Connection();
-        var buffer = new byte[options.Value.MaxFrameBytes];
+        var size = options.Value.MaxFrameBytes;
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(size);
         try
         {
             await SendAsync(socket, new StartGameResponse { data = new StartGameData { message = "Connected to the game server" } }, ct);
             while (socket.State == WebSocketState.Open)
             {
-                var frame = await ReceiveAsync(socket, buffer, ct);
+                var frame = await ReceiveAsync(socket, buffer.AsMemory(0, size), ct);
                 if (frame.Closed)
                     break;
                 object[] replies = frame.TooLarge
-                    ? [Refuse("A message may not exceed " + buffer.Length + " bytes", GameErrors.FrameTooLarge)]
+                    ? [Refuse("A message may not exceed " + size + " bytes", GameErrors.FrameTooLarge)]
                     : frame.Binary
                         ? [Refuse("Messages are JSON text frames", GameErrors.BadRequest)]
                         : await HandleAsync(connection, buffer.AsMemory(0, frame.Length));
@@ -53,6 +54,7 @@ public sealed class GameSocketHandler(
         }
         finally
         {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
             if (connection.UserId is { } user && connection.TournamentId is { } tournament)
                 await hub.AwayAsync(user, tournament);
         }
@@ -145,7 +147,7 @@ public sealed class GameSocketHandler(
         socket.SendAsync(JsonSerializer.SerializeToUtf8Bytes(reply, reply.GetType(), ReplyJson), WebSocketMessageType.Text, true, ct);
 
     /// <summary>Reads one message into the buffer; a message that does not fit is read to its end and reported too large.</summary>
-    private static async Task<Frame> ReceiveAsync(WebSocket socket, byte[] buffer, CancellationToken ct)
+    private static async Task<Frame> ReceiveAsync(WebSocket socket, Memory<byte> buffer, CancellationToken ct)
     {
         var length = 0;
         var tooLarge = false;
@@ -153,7 +155,7 @@ public sealed class GameSocketHandler(
         while (true)
         {
             var intoBuffer = !tooLarge && length < buffer.Length;
-            var target = intoBuffer ? buffer.AsMemory(length) : (scratch ??= new byte[4096]);
+            var target = intoBuffer ? buffer[length..] : (scratch ??= new byte[4096]);
             var result = await socket.ReceiveAsync(target, ct);
             if (result.MessageType == WebSocketMessageType.Close)
                 return new Frame(0, false, false, true);

@@ -9,7 +9,7 @@ public static class GamesApi
     public static WebApplicationBuilder AddGames(this WebApplicationBuilder builder)
     {
         builder.Services.AddOptions<GameSettings>().BindConfiguration("Kobrin:Games");
-        builder.Services.AddSingleton(services => new GameDealer(services.GetRequiredService<Microsoft.Extensions.Options.IOptions<GameSettings>>().Value));
+        builder.Services.AddSingleton<GameDealer>();
         builder.Services.AddSingleton<GameWriter>();
         builder.Services.AddSingleton<GameStore>();
         builder.Services.AddSingleton<GameHub>();
