@@ -97,9 +97,6 @@ public sealed class KobrinApp : IDisposable
             Host.Scenes.Register(SceneNames.Lobby, () => new LobbyScene(this));
         if (!Host.Scenes.IsRegistered(SceneNames.Game))
             Host.Scenes.Register(SceneNames.Game, Game.CreateScene);
-        foreach (var name in new[] { SceneNames.Lobby, SceneNames.Game })
-            if (!Host.Scenes.IsRegistered(name))
-                Host.Scenes.Register(name, () => new PlaceholderScene(this, name));
         Network.Start();
         Errors.Register();
         Session.Register();
