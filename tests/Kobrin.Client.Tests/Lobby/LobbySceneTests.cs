@@ -157,4 +157,29 @@ public sealed class LobbySceneTests
         Assert.Equal(popup, rig.App.Popups!.getCurrentPopup()?.Name.Replace("(Clone)", ""));
         Assert.Equal(-1, rig.Data.templateId);
     }
+
+    [Fact]
+    public void The_detail_popup_tabs_scroll_to_their_sections_and_its_play_checks_the_gems_fee()
+    {
+        using var rig = new LobbySceneRig();
+        rig.Data.playersData!.totalGems = 5;
+        rig.Deliver(LobbySceneRig.Response([Sample.Tournament(1, fee: 10)]));
+        rig.Host.Tap(rig.Cards.CardOf(1)!.detailButton);
+        var detail = Assert.IsType<TournamentDetail>(rig.App.Popups!.getCurrentPopup());
+        Assert.Equal(1, rig.Data.templateId);
+        Assert.Equal("Entry Fee<sprite name=ST_Gem_HUD>10", detail.txtFee.Text);
+
+        rig.Host.Tap(detail.tabs[DetailTab.Rules]);
+        Assert.Equal(DetailTab.Rules, detail.Highlighted);
+        Assert.False(detail.isScrollEnable);
+        rig.Host.RunSeconds(TournamentDetail.TabScrollSeconds + 0.05);
+        Assert.Equal(Math.Min(detail.rules.Position.Y, detail.scroll.MaxOffset.Y), detail.scroll.ScrollOffset.Y, 1);
+        rig.Host.RunSeconds(TournamentDetail.HighlightResume);
+        Assert.True(detail.isScrollEnable);
+
+        rig.Host.Tap(detail.playButton);
+        Assert.True(detail.IsDestroyed);
+        Assert.IsType<InSufficientGemsPopup>(rig.App.Popups.getCurrentPopup());
+        Assert.Equal(1, rig.App.Popups.getPopupCount());
+    }
 }
