@@ -250,7 +250,11 @@ public sealed class GameHub(
         WithSlotAsync(userId, tournamentId, async slot =>
         {
             if (slot.Game is not { Status: GameStatus.Running } game)
+            {
+                // Nobody plays an ended game any more: its rows keep it, memory need not.
+                slot.Game = null;
                 return 0;
+            }
             var away = GameLogic.GoAway(game, Now);
             if (away != game)
             {
