@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Kobrin.Client.Board;
 using Kobrin.Client.GameScreen;
+using Kobrin.Client.Lobby;
 using Kobrin.Client.Scenes;
 using Kobrin.Engine;
 using Kobrin.Protocol;
@@ -358,10 +359,10 @@ public sealed partial class NetworkHandler
         }
         data.isGameReconnect = false;
         Controller?.RaiseGamePauseTime();
+        // Whole ids only: taking "_1" out of "_12_1" as text would also cut template 12's watch.
         var watched = data.Prefs.GetString(StoreKeys.Adwatched);
-        var mark = "_" + data.templateId.ToString(CultureInfo.InvariantCulture);
-        if (watched.Contains(mark, StringComparison.Ordinal))
-            data.Prefs.SetString(StoreKeys.Adwatched, watched.Replace(mark, "", StringComparison.Ordinal));
+        if (AdWatchedList.Contains(watched, data.templateId))
+            data.Prefs.SetString(StoreKeys.Adwatched, AdWatchedList.Remove(watched, data.templateId));
     }
 
     /// <summary>The app was started into an unfinished game: the selections saved by the last run are replayed first.</summary>
