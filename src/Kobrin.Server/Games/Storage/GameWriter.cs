@@ -202,7 +202,7 @@ public sealed class GameWriter : IAsyncDisposable
             var ended = game.Status == GameStatus.Ended;
             var now = game.EndedAtMs ?? Math.Max(game.CreatedAtMs, game.Selections.Count > 0 ? game.Selections[^1].ReceivedAtMs : 0);
             await RunAsync(_game, transaction, write.GameId, ended ? "ENDED" : "RUNNING", game.Score, now, game.EndedAtMs, game.BonusUsedMs,
-                game.AwaySinceMs, game.StartedAtMs, game.EndReason, game.SubmittedScore, game.ResultDelivered);
+                game.AwaySinceMs, game.StartedAtMs, game.EndReason, game.SubmittedScore, game.ResultDelivered ? 1 : 0);
             if (ended)
                 await RunAsync(_best, transaction, game.TournamentId, game.UserId, game.Score, game.SessionId, game.EndedAtMs);
         }
