@@ -10,6 +10,7 @@ public sealed class ToastView : Node
     public const double Hold = 2.0;
     public const double FadeOut = 0.3;
     private const float FontSize = 26, Padding = 24, MaxWidthShare = 0.85f;
+    private const int MaxLines = 3;
 
     private double shownFor;
 
@@ -44,14 +45,53 @@ public sealed class ToastView : Node
     {
         var screen = WorldRect;
         var alpha = Opacity;
-        var measured = renderer.MeasureText(Text, FontSize);
-        var width = Math.Min(measured.X + 2 * Padding, screen.Width * MaxWidthShare);
-        var height = measured.Y + Padding;
-        var box = new Rect(screen.Center.X - width / 2, screen.Bottom - screen.Height * 0.14f - height, width, height);
-        renderer.FillRoundedRect(box, height / 2, new Color(30, 30, 36, 230).MultiplyAlpha(alpha));
-        renderer.PushClip(new Rect(box.X + Padding / 2, box.Y, box.Width - Padding, box.Height));
-        var x = measured.X + 2 * Padding <= width ? box.Center.X - measured.X / 2 : box.X + Padding;
-        renderer.DrawText(Text, new Vector2(x, box.Y + Padding / 2), FontSize, Color.White.MultiplyAlpha(alpha));
-        renderer.PopClip();
+        var maxText = screen.Width * MaxWidthShare - 2 * Padding;
+        var lineCount = Wrap(renderer, maxText);
+        var widest = 0f;
+        for (var i = 0; i < lineCount; i++)
+            widest = Math.Max(widest, renderer.MeasureText(lines[i], FontSize).X);
+        var lineHeight = FontSize * 1.25f;
+        var box = new Rect(screen.Center.X - widest / 2 - Padding, 0, widest + 2 * Padding, lineCount * lineHeight + Padding);
+        box = box with { Y = screen.Bottom - screen.Height * 0.14f - box.Height };
+        renderer.FillRoundedRect(box, Math.Min(box.Height / 2, 28), new Color(30, 30, 36, 230).MultiplyAlpha(alpha));
+        for (var i = 0; i < lineCount; i++)
+        {
+            var width = renderer.MeasureText(lines[i], FontSize).X;
+            renderer.DrawText(lines[i], new Vector2(box.Center.X - width / 2, box.Y + Padding / 2 + i * lineHeight), FontSize, Color.White.MultiplyAlpha(alpha));
+        }
+    }
+
+    private readonly string[] lines = new string[MaxLines];
+    private string wrappedText = "";
+    private float wrappedWidth = -1;
+    private int wrappedLines;
+
+    /// <summary>Breaks the text at spaces to fit the width, at most a few lines; laid out again only when text or width change.</summary>
+    private int Wrap(IRenderer renderer, float width)
+    {
+        if (ReferenceEquals(wrappedText, Text) && wrappedWidth == width)
+            return wrappedLines;
+        wrappedText = Text;
+        wrappedWidth = width;
+        wrappedLines = 0;
+        var words = Text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var line = "";
+        foreach (var word in words)
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && renderer.MeasureText(candidate, FontSize).X > width)
+            {
+                if (wrappedLines == MaxLines - 1)
+                    break;
+                lines[wrappedLines++] = line;
+                line = word;
+            }
+            else
+            {
+                line = candidate;
+            }
+        }
+        lines[wrappedLines++] = line;
+        return wrappedLines;
     }
 }

@@ -14,6 +14,7 @@ public sealed class TransitionScreen : Node
     public const string Loading = "AN_TransitionLoading";
     public const string Close = "AN_TransitionClose";
 
+    private const string JoiningCaption = "Joining the tournament";
     private const double OpenLength = 0.35, JoinLength = 1.0, LoadingLength = 0.5, CloseLength = 0.5;
 
     private static readonly Color[] Pucks = [new(230, 57, 70), new(46, 196, 106), new(255, 200, 40), new(40, 140, 240)];
@@ -80,7 +81,12 @@ public sealed class TransitionScreen : Node
         foreach (var pip in Pips(face))
             renderer.FillCircle(new Vector2(dice.X + 50 + pip.X * 28, dice.Y + 50 + pip.Y * 28), 9, Ui.Night.MultiplyAlpha(alpha));
 
-        if (textLoading.Active)
+        if (Clip == JoiningLobby)
+        {
+            var size = renderer.MeasureText(JoiningCaption, 30);
+            renderer.DrawText(JoiningCaption, new Vector2(center.X - size.X / 2, WorldRect.Y + WorldRect.Height * 0.69f), 30, Color.White.MultiplyAlpha(alpha));
+        }
+        if (textLoading.Active && textLoading.Text.Length > 0)
         {
             // Three dots pulse after the loading text, one after the other.
             var y = textLoading.WorldRect.Bottom + 18;

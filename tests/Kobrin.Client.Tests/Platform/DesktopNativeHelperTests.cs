@@ -27,6 +27,19 @@ public sealed class DesktopNativeHelperTests
     }
 
     [Fact]
+    public void A_long_toast_is_broken_into_lines_that_all_reach_the_screen()
+    {
+        var helper = new DesktopNativeHelper(host, null, () => "");
+        helper.ShowToast("Your game has ended because the tournament closed, back to the lobby");
+        host.RunSeconds(0.5);
+
+        var drawn = string.Join(" ", host.Recorder.Texts());
+        Assert.Contains("Your game has ended", drawn);
+        Assert.Contains("lobby", drawn);
+        Assert.True(host.Recorder.Texts().Count(t => t.Length > 0) >= 2);
+    }
+
+    [Fact]
     public void A_toast_is_drawn_and_goes_away_on_its_own()
     {
         var helper = new DesktopNativeHelper(host, null, () => "");
