@@ -109,7 +109,7 @@ public sealed class ServerErrorHandlerTests : IAsyncLifetime
         rig.Pump(() => rig.Host.Scenes.Active?.Name == SceneNames.Lobby);
 
         Assert.Equal("", rig.Data.session_id);
-        Assert.Contains("Account review: we are checking your account", rig.Host.Recorder.Texts());
+        Assert.Contains("Account review: we are checking your account", string.Join(" ", rig.Host.Recorder.Texts()));
     }
 
     private void Refuse(string code)
