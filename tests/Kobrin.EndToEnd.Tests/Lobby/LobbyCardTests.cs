@@ -54,6 +54,23 @@ public sealed class LobbyCardTests
         Assert.DoesNotContain(rig.Cards.Cards, c => c.txtHeader.Text.Contains("BIG CASH"));
     }
 
+    [Fact]
+    public async Task A_game_still_running_on_the_server_is_resumed_from_the_splash_without_opening_the_lobby()
+    {
+        await using var rig = await LobbyRig.StartAsync(beforeStart: async r =>
+        {
+            var rush = (await r.GetLobbyAsync()).data!.live_tournaments!.First(t => t.header_text!.Contains("GEMS Rush"));
+            await r.StartGameAsync(rush.tournament_id, rush.tournament_template_id);
+        });
+
+        rig.Pump(() => rig.App.Network.lobbyResponse is not null && rig.App.Socket.IsConnectionAlive(), frameTime: 1 / 60d);
+
+        Assert.NotEqual(Kobrin.Client.Scenes.SceneNames.Lobby, rig.Host.Scenes.Active?.Name);
+        Assert.True(rig.Data.isDirectGameLaunch);
+        Assert.Equal(rig.App.Network.lobbyResponse!.data!.active_tournament, rig.Data.tournamentid);
+        Assert.Equal(1, rig.Data.templateId);
+    }
+
     private static LobbyResponse Copy(LobbyResponse response) =>
         JsonSerializer.Deserialize<LobbyResponse>(JsonSerializer.Serialize(response, WireJson.Options), WireJson.Options)!;
 }

@@ -68,7 +68,8 @@ public sealed class LobbyRig : IAsyncDisposable
     public TemplateContentData Cards => Lobby.contentData;
 
     /// <summary>Starts a server (with optional settings under "Kobrin:"), signs a player in over HTTP and opens the app into the lobby.</summary>
-    public static async Task<LobbyRig> StartAsync(IDictionary<string, string?>? settings = null, bool collectDailyReward = true)
+    public static async Task<LobbyRig> StartAsync(IDictionary<string, string?>? settings = null, bool collectDailyReward = true,
+        Func<LobbyRig, Task>? beforeStart = null)
     {
         var options = new KobrinServerOptions { DataDir = Path.Combine(Path.GetTempPath(), "kobrin-lobby-" + Guid.NewGuid().ToString("N")) };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
@@ -76,6 +77,12 @@ public sealed class LobbyRig : IAsyncDisposable
         var rig = new LobbyRig(await KobrinServer.StartAsync(options));
         await rig.SignInAsync();
         if (collectDailyReward) await rig.PostAsync("offer-zone/daily-reward", "");
+        if (beforeStart is not null)
+        {
+            await beforeStart(rig);
+            rig.App.Start();
+            return rig;
+        }
         rig.App.Start();
         // The splash runs its own timed steps, so start-up moves the clock as it waits.
         rig.Pump(() => rig.Host.Scenes.Active is LobbyScene scene && scene.contentData.Cards.Any() && rig.Data.playersData is not null,
@@ -109,8 +116,22 @@ public sealed class LobbyRig : IAsyncDisposable
         return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
     }
 
+    /// <summary>The lobby as the server answers it now, read outside the app.</summary>
+    public async Task<LobbyResponse> GetLobbyAsync()
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "ludo/lobby");
+        request.Headers.Add("Device-ID", App.RestApi.deviceID);
+        request.Headers.Add("client_id", "10");
+        request.Headers.TryAddWithoutValidation("Authorization", Token);
+        using var response = await http.SendAsync(request);
+        return JsonSerializer.Deserialize<LobbyResponse>(await response.Content.ReadAsStringAsync(), WireJson.Options)!;
+    }
+
     /// <summary>Plays one game of the tournament to its end over a socket of its own: set-up, then the score.</summary>
-    public async Task PlayGameAsync(int tournamentId, int templateId)
+    public Task PlayGameAsync(int tournamentId, int templateId) => StartGameAsync(tournamentId, templateId, finish: true);
+
+    /// <summary>Starts a game of the tournament over a socket of its own and, unless told to finish it, leaves it running.</summary>
+    public async Task StartGameAsync(int tournamentId, int templateId, bool finish = false)
     {
         using var socket = new ClientWebSocket();
         await socket.ConnectAsync(new Uri(Server.SocketUrl.ToString()), CancellationToken.None);
@@ -122,6 +143,11 @@ public sealed class LobbyRig : IAsyncDisposable
         var init = await ReceiveAsync(socket);
         Assert.True(init.GetProperty("type").GetString() == "initGameResponse", init.ToString());
         var session = init.GetProperty("data").GetProperty("game").GetProperty("session_id").GetString();
+        if (!finish)
+        {
+            await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None);
+            return;
+        }
         await SendAsync(socket, new SubmitGameScoreRequest { score = 0, tournament_id = tournamentId, access_token = Token, session_id = session });
         while ((await ReceiveAsync(socket)).GetProperty("type").GetString() != "gameResult") { }
         await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None);
