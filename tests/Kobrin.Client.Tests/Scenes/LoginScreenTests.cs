@@ -177,6 +177,23 @@ public sealed class LoginScreenTests : IAsyncLifetime
         Assert.True(Screen.isFocusFirsttime);
     }
 
+    [Theory]
+    [InlineData(StoreKeys.NewDeviceLogin, "PR_NewDeviceSignUpWarning", null)]
+    [InlineData(StoreKeys.UserDeactivated, "PR_UserDeactivated", "fb_login_user_deactivate_popup_load")]
+    public void The_reason_for_a_sign_out_is_shown_once_when_the_login_opens(string flag, string popup, string? loadEvent)
+    {
+        rig.Data.Prefs.SetInt(flag, 1);
+        rig.Host.LoadScene(SceneNames.Login);
+        Assert.NotNull(rig.App.Popups!.checkPopupExistInStack(popup));
+        Assert.Equal(0, rig.Data.Prefs.GetInt(flag));
+        if (loadEvent is not null)
+            Assert.Contains(loadEvent, rig.EventNames);
+
+        rig.Host.Tap(rig.App.Popups.getCurrentPopup()!.FindDeep("OkayButton")!);
+        rig.Host.LoadScene(SceneNames.Login);
+        Assert.Equal(0, rig.App.Popups!.getPopupCount());
+    }
+
     private void Type(string digits)
     {
         foreach (var digit in digits)
