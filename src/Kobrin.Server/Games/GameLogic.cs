@@ -28,7 +28,7 @@ public static class GameLogic
 
     public static SelectionVerdict Select(GameSession game, DiceData dice, int turnNumber, long nowMs, int graceMs)
     {
-        var repeat = game.Selections.FirstOrDefault(s => s.Matches(dice.index, dice.dice_number, dice.sync_time));
+        var repeat = game.Selections.Find(s => s.Matches(dice.index, dice.dice_number, dice.sync_time));
         if (repeat is not null)
             return new(game, repeat, false, null);
         var wrong = Malformed(game, dice);
@@ -117,7 +117,7 @@ public static class GameLogic
     {
         if (game.Status == GameStatus.Ended)
             return 0;
-        var unused = game.Train.Count - game.Selections.Count(s => !s.IsSkip);
+        var unused = game.Train.Count - (game.Selections.Count - game.Skips);
         var cap = game.Rules.TotalMoves + maxAhead - game.Train.Count;
         return Math.Max(0, Math.Min(refillSize, Math.Min(maxAhead - unused, cap)));
     }

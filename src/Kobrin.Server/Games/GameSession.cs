@@ -31,13 +31,25 @@ public sealed record GameSession(
 {
     public int MovesLeft => Rules.TotalMoves - Selections.Count;
 
-    public int Skips => Selections.Count(s => s.IsSkip);
+    public int Skips
+    {
+        get
+        {
+            var skips = 0;
+            foreach (var s in Selections)
+            {
+                if (s.IsSkip)
+                    skips++;
+            }
+            return skips;
+        }
+    }
 
     public int Score => Board.Score.Total;
 
     public long DeadlineMs => CreatedAtMs + Rules.GameTimerSeconds * 1000L + BonusUsedMs;
 
-    public bool IsUsed(int index) => index > 0 && Selections.Any(s => s.Index == index);
+    public bool IsUsed(int index) => index > 0 && Selections.Exists(s => s.Index == index);
 
     /// <summary>Whole seconds left on the game clock at a moment (at the end, when the game has ended).</summary>
     public int SecondsLeft(long nowMs)
