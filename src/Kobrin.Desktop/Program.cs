@@ -11,22 +11,23 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var options = DesktopOptions.Parse(args, out var error);
-        if (options is null)
+        var flags = AutoplayFlags.Take(args, out var rest, out var error);
+        var options = flags is null ? null : DesktopOptions.Parse(rest, out error);
+        if (options is null || flags is null)
         {
             Console.Error.WriteLine($"Kobrin.Desktop: {error}");
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            Console.Error.WriteLine(DesktopOptions.Usage + AutoplayFlags.Usage);
             return UsageError;
         }
         if (options.Help)
         {
-            Console.WriteLine(DesktopOptions.Usage);
+            Console.WriteLine(DesktopOptions.Usage + AutoplayFlags.Usage);
             return 0;
         }
         try
         {
             var dataDir = DataFolder.Prepare(options.DataDir);
-            return options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
+            return options.Headless ? RunHeadless(options, flags, dataDir) : RunWindow(options, flags, dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or InvalidDataException or ArgumentException)
         {
@@ -35,50 +36,64 @@ public static class Program
         }
     }
 
-    private static int RunWindow(DesktopOptions options, string dataDir)
+    private static int RunWindow(DesktopOptions options, AutoplayFlags flags, string dataDir)
     {
         using var runner = RaylibRunner.Open("Kobrin", Path.Combine(AppContext.BaseDirectory, "assets"));
         runner.PauseOnFocusLoss = options.PauseOnFocusLoss;
-        using var game = Start(runner.Host, options, dataDir, runner.RequestClose);
+        using var game = Start(runner.Host, options, flags, dataDir, runner.RequestClose, runner.Window.SaveScreenshot);
+        // The bot's taps come where the mouse's would; the mouse would overwrite them.
+        if (game.Bot is { } bot) runner.InputSource = bot.Feed;
         runner.Run(options.ScreenshotPath, options.ScreenshotAfter, options.ExitAfter);
         if (options.ScreenshotPath != null) Console.WriteLine($"screenshot: {Path.GetFullPath(options.ScreenshotPath)}");
-        return 0;
+        return game.ExitCode;
     }
 
     /// <summary>The same loop without a window, paced by the wall clock.</summary>
-    private static int RunHeadless(DesktopOptions options, string dataDir)
+    private static int RunHeadless(DesktopOptions options, AutoplayFlags flags, string dataDir)
     {
         // Its clock starts at the real time and moves with the frames, so tokens and time stamps carry real dates.
         var host = new HeadlessHost(new FakeTimeProvider(DateTimeOffset.UtcNow));
         using var stop = new CancellationTokenSource();
-        using var game = Start(host, options, dataDir, stop.Cancel);
+        using var game = Start(host, options, flags, dataDir, stop.Cancel, saveWindow: null);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = 0;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
         while (!stop.IsCancellationRequested && !(clock.Elapsed.TotalSeconds >= options.ExitAfter))
         {
             double now = clock.Elapsed.TotalSeconds;
+            game.Bot?.Feed(host.Input);
             host.Frame(now - last);
             last = now;
             stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(HeadlessHost.FrameTime));
         }
-        return 0;
+        return game.ExitCode;
     }
 
     /// <summary>The game, or with --showcase the widget showcase; disposing stops what was started.</summary>
-    private static Running Start(Host host, DesktopOptions options, string dataDir, Action quit)
+    private static Running Start(Host host, DesktopOptions options, AutoplayFlags flags, string dataDir, Action quit, Action<string>? saveWindow)
     {
         if (options.Showcase)
         {
             host.Scenes.Register(ShowcaseScene.SceneName, () => new ShowcaseScene());
             host.Scenes.Load(ShowcaseScene.SceneName);
-            return new Running(null);
+            return new Running(null, null);
         }
-        return new Running(AppLaunch.StartAsync(host, options, dataDir, quit).GetAwaiter().GetResult());
+        var launch = AppLaunch.StartAsync(host, options, dataDir, quit).GetAwaiter().GetResult();
+        return new Running(launch, flags.Autoplay ? Autoplay.Attach(launch.App, flags.ScreenshotPath, quit, saveWindow) : null);
     }
 
-    private sealed class Running(AppLaunch? launch) : IDisposable
+    private sealed class Running(AppLaunch? launch, Autoplay? bot) : IDisposable
     {
-        public void Dispose() => launch?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        public Autoplay? Bot => bot;
+
+        /// <summary>The bot's verdict when it plays; a window closed before its result counts as a failure.</summary>
+        public int ExitCode => bot is null ? 0 : bot.Score is not null ? 0 : 1;
+
+        public void Dispose()
+        {
+            if (bot is { Finished: false })
+                Console.Error.WriteLine("autoplay: the program ended before a result came");
+            launch?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
     }
 }

@@ -28,6 +28,9 @@ public sealed class RaylibRunner : IDisposable
     public RaylibWindow Window => window;
     public bool PauseOnFocusLoss { get; set; }
 
+    /// <summary>When set, it gives each frame's input instead of the mouse and keyboard (a bot playing in the window).</summary>
+    public Action<InputState>? InputSource { get; set; }
+
     private volatile bool closeRequested;
 
     /// <summary>Ends <see cref="Run"/> after the current frame, as closing the window would.</summary>
@@ -54,7 +57,8 @@ public sealed class RaylibRunner : IDisposable
             bool away = window.IsMinimised || (PauseOnFocusLoss && !window.IsFocused);
             if (away) Host.Pause();
             else Host.Resume();
-            if (!away) RaylibInput.Feed(Host.Input, window);
+            if (!away && InputSource is { } source) source(Host.Input);
+            else if (!away) RaylibInput.Feed(Host.Input, window);
             Host.Tick(RL.GetFrameTime());
             audio.Update();
             double elapsed = started.Elapsed.TotalSeconds;

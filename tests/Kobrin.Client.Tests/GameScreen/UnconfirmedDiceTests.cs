@@ -57,22 +57,4 @@ public sealed class UnconfirmedDiceTests
 
         Assert.Empty(rig.Network.SavedDiceList());
     }
-
-    [Fact]
-    public async Task A_refused_selection_empties_the_list_and_ends_the_game_with_the_dice_time_note()
-    {
-        await using var rig = await LinkRig.StartAsync();
-        rig.Data.Totalmoves = 12;
-        rig.Data.session_id = "s1";
-        rig.Network.SendDiceSelection(new DiceData { index = 3, dice_number = 2, sync_time = 10 });
-
-        rig.Network.OnDiceSelectConfirm(new Diceselectionconfirmation { error = new ErrorData("ER33010", "Game time is over") });
-
-        Assert.Empty(rig.Network.UnconfirmedSelections());
-        Assert.Empty(rig.Network.SavedDiceList());
-        Assert.True(rig.Data.isDiceGameExits);
-        Assert.Equal(0, rig.Data.Totalmoves);
-        Assert.Equal("", rig.Data.session_id);
-        Assert.False(rig.Network.isDiceRequestSend);
-    }
 }

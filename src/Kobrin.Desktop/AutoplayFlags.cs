@@ -1,0 +1,57 @@
+namespace Kobrin.Desktop;
+
+/// <summary>
+/// The game screen's own flags, taken out of the command line before the rest is read: --autoplay (with its
+/// --screenshot FILE, saved when the result shows) and --dev-settings.
+/// </summary>
+public sealed class AutoplayFlags
+{
+    public const string Usage =
+        """
+          --autoplay                 a bot plays one game through the screens and prints its score
+                                     (--screenshot FILE then saves the window when the result shows)
+          --dev-settings             open the developer tuning screen before the game
+        """;
+
+    public bool Autoplay { get; private init; }
+    public string? ScreenshotPath { get; private init; }
+    public bool DevSettings { get; private init; }
+
+    /// <summary>Takes the flags out; <paramref name="rest"/> is what is left for the other options. Null with an error on a mistake.</summary>
+    public static AutoplayFlags? Take(IReadOnlyList<string> args, out List<string> rest, out string? error)
+    {
+        error = null;
+        rest = [];
+        var autoplay = args.Contains("--autoplay");
+        var devSettings = false;
+        string? screenshot = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--autoplay":
+                    break;
+                case "--dev-settings":
+                    devSettings = true;
+                    break;
+                case "--screenshot" when autoplay && !args.Contains("--after"):
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                    {
+                        error = "--screenshot needs a value";
+                        return null;
+                    }
+                    screenshot = args[++i];
+                    break;
+                default:
+                    rest.Add(args[i]);
+                    break;
+            }
+        }
+        if (screenshot is not null && args.Contains("--headless"))
+        {
+            error = "--screenshot needs a window: leave out --headless";
+            return null;
+        }
+        return new AutoplayFlags { Autoplay = autoplay, ScreenshotPath = screenshot, DevSettings = devSettings };
+    }
+}
