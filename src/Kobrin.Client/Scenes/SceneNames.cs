@@ -4,7 +4,7 @@ namespace Kobrin.Client.Scenes;
 public static class SceneNames
 {
     public const string Splash = "Splash";
-    public const string Login = "Login";
-    public const string Lobby = "Lobby";
-    public const string Game = "Game";
+    public const string Login = "LoginScene";
+    public const string Lobby = "LobbyScene";
+    public const string Game = "GameScene";
 }
