@@ -64,6 +64,8 @@ public sealed class GameRig : IAsyncDisposable
         var rig = new GameRig(options, await KobrinServer.StartAsync(options), clock, TempDir("kobrin-client-"));
         rig.TournamentId = await rig.OpenTournamentAsync(templateChange);
         await rig.SignInAsync();
+        // Collected beforehand, so the lobby's daily-reward popup stays out of the way.
+        await rig.PostAsync("offer-zone/daily-reward", "");
         rig.OpenApp();
         return rig;
     }

@@ -94,4 +94,36 @@ public sealed class ResumeTests
         var server = await rig.ServerGameAsync();
         Assert.Equal(("ENDED", 2, server.Score), (server.Status, server.Selections, popup.Score!.Value));
     }
+
+    [Fact]
+    public async Task A_drop_with_no_bonus_time_left_shows_the_time_up_popup_and_leads_back_to_the_lobby()
+    {
+        await using var rig = await GameRig.StartAsync("bonus_time = 0");
+        rig.EnterGame();
+        rig.TapAndSettle();
+
+        rig.DropSocket();
+        rig.Pump(() => rig.Popup<Kobrin.Client.GameScreen.TimeupBonusEnd>() is not null, realSeconds: 30, frameTime: 1 / 60d);
+
+        Assert.Equal("", rig.Data.session_id);
+        Assert.Equal(0, rig.Data.RemainingNetworkTime);
+        rig.Host.Tap(rig.Popup<Kobrin.Client.GameScreen.TimeupBonusEnd>()!.Buttons[0]);
+        rig.Pump(() => rig.Host.Scenes.Active?.Name == Kobrin.Client.Scenes.SceneNames.Lobby, realSeconds: 20, frameTime: 1 / 60d);
+        Assert.False(rig.App.Socket.IsConnectionAlive());
+    }
+
+    [Fact]
+    public async Task A_set_up_refused_by_the_server_returns_to_the_lobby_with_the_error()
+    {
+        await using var rig = await GameRig.StartAsync();
+        rig.Data.tournamentid = 9999;
+        rig.Data.templateId = GameRig.TemplateId;
+        rig.App.Network.ConnectSocket();
+
+        rig.Pump(() => rig.Popup<Kobrin.Client.Scenes.Popups.ErrorPopup>() is not null, realSeconds: 20, frameTime: 1 / 60d);
+
+        Assert.Equal("", rig.Data.session_id);
+        Assert.False(rig.App.Socket.IsConnectionAlive());
+        Assert.False(rig.App.SceneHandler.CheckTransitionScreen());
+    }
 }
