@@ -19,6 +19,8 @@ public sealed class TournamentManager
 
     private readonly KobrinApp app;
     private readonly LobbyScene scene;
+    // A lobby reply already on its way when a tier was claimed still shows the tier as due; one claim is enough.
+    private readonly HashSet<bool> claimed = [];
 
     public TournamentManager(KobrinApp app, LobbyScene scene)
     {
@@ -111,8 +113,8 @@ public sealed class TournamentManager
             if (played is >= 0 and <= StoreKeys.LastFreeLevel) Data.Prefs.SetInt(StoreKeys.FreeLevel(played), 1);
             contentData.OpenBonusPopup(Data.FreeTournamentID, isForSuperUnlock: true);
         }
-        if (actions.FreeRollGiftBox) Host.Routines.Start(GiftBox(isForSuperUnlock: true), scene);
-        if (actions.SuperCashGiftBox) Host.Routines.Start(GiftBox(isForSuperUnlock: false), scene);
+        if (actions.FreeRollGiftBox && claimed.Add(true)) Host.Routines.Start(GiftBox(isForSuperUnlock: true), scene);
+        if (actions.SuperCashGiftBox && claimed.Add(false)) Host.Routines.Start(GiftBox(isForSuperUnlock: false), scene);
     }
 
     /// <summary>The end of a tier: the gift box, and the claim whose reply plays the next tier's unlock.</summary>

@@ -12,6 +12,8 @@ public sealed class TierUnlockTests
         await using var rig = await LobbyRig.StartAsync(new Dictionary<string, string?> { ["Kobrin:Auth:WelcomeGems"] = "1000" });
         // The bonus popup already opened by itself for the first counts, so it stays out of the way until the tier ends.
         for (var n = 0; n < 3; n++) rig.Data.Prefs.SetInt(StoreKeys.FreeLevel(n), 1);
+        // The lobby is fetched when this test says so, not also by the network monitor in between.
+        rig.App.Network.StopNetworkConnectionRestAPI();
         rig.Host.RunSeconds(0.5);
         var super = rig.Card("SUPER CASH");
         var big = rig.Card("BIG CASH");
