@@ -104,18 +104,24 @@ public sealed class TournamentManager
             PopupOpen = (app.Popups?.getPopupCount() ?? 0) > 0,
             DailyRewardCollected = dailyCollected,
             PlayedAnyGame = (Data.playersData?.totalGamePlayed ?? 0) > 0,
-            BonusShownFor = n => Data.Prefs.GetInt(StoreKeys.FreeLevel(n)) != 0,
+            BonusShownFor = n => Data.Prefs.GetInt(BonusKey(n)) != 0,
         };
         var actions = LastProgression = UnlockProgression.Apply(banners, Data, context);
         scene.offerRow.ShowGemsFactory(actions.ShowGemsFactorySticker);
         if (actions.AutoBonusFor is { } played)
         {
-            if (played is >= 0 and <= StoreKeys.LastFreeLevel) Data.Prefs.SetInt(StoreKeys.FreeLevel(played), 1);
+            Data.Prefs.SetInt(BonusKey(played), 1);
             contentData.OpenBonusPopup(Data.FreeTournamentID, isForSuperUnlock: true);
         }
         if (actions.FreeRollGiftBox && claimed.Add(true)) Host.Routines.Start(GiftBox(isForSuperUnlock: true), scene);
         if (actions.SuperCashGiftBox && claimed.Add(false)) Host.Routines.Start(GiftBox(isForSuperUnlock: false), scene);
     }
+
+    /// <summary>
+    /// The store keeps one "bonus shown" key per count from 0 to 3; a tier of more games shares the last one, so
+    /// the popup still opens once rather than on every lobby reply.
+    /// </summary>
+    private static string BonusKey(int played) => StoreKeys.FreeLevel(Math.Clamp(played, 0, StoreKeys.LastFreeLevel));
 
     /// <summary>The end of a tier: the gift box, and the claim whose reply plays the next tier's unlock.</summary>
     private IEnumerator<Wait> GiftBox(bool isForSuperUnlock)

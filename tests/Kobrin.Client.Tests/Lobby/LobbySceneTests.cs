@@ -182,4 +182,16 @@ public sealed class LobbySceneTests
         Assert.IsType<InSufficientGemsPopup>(rig.App.Popups.getCurrentPopup());
         Assert.Equal(1, rig.App.Popups.getPopupCount());
     }
+
+    [Fact]
+    public void A_tier_longer_than_three_games_opens_its_bonus_popup_once_not_on_every_reply()
+    {
+        using var rig = new LobbySceneRig();
+        var lobby = LobbySceneRig.Response([Sample.Tournament(1)], banners: [Sample.Banner("FREE ROLL", 5, 10)]);
+        rig.Deliver(lobby);
+        rig.App.Popups!.HideAllPopup();
+        rig.Deliver(lobby);
+
+        Assert.Equal(0, rig.App.Popups.getPopupCount());
+    }
 }
