@@ -239,8 +239,9 @@ public sealed class TemplateContentData : Node
     public override void Update(double dt)
     {
         var y = 0f;
-        foreach (var child in Children)
+        for (var i = 0; i < ChildCount; i++)
         {
+            var child = GetChild(i);
             if (!child.Active) continue;
             child.Position = new Vector2((Size.X - child.Size.X) / 2, y);
             y += child.Size.Y * child.Scale.Y + LobbyTheme.CardSpacing;

@@ -15,6 +15,7 @@ public sealed class RewardedAdView : Node
     private readonly AdsManager ads;
     private double watched;
     private bool done;
+    private int shownSeconds = -1;
 
     public RewardedAdView(AdsManager ads) : base("RewardedAd")
     {
@@ -43,7 +44,11 @@ public sealed class RewardedAdView : Node
         }
         watched += dt;
         var left = Math.Max(0, (int)Math.Ceiling(WatchSeconds - watched));
-        Remaining.Text = "Reward in " + left.ToString(CultureInfo.InvariantCulture) + "s";
+        if (left != shownSeconds)
+        {
+            shownSeconds = left;
+            Remaining.Text = "Reward in " + left.ToString(CultureInfo.InvariantCulture) + "s";
+        }
         if (watched >= WatchSeconds) End(true);
     }
 
