@@ -1,3 +1,4 @@
+using Kobrin.Client.GameScreen;
 using Kobrin.Engine;
 using Kobrin.Engine.Headless;
 using Kobrin.Engine.Raylib;
@@ -79,6 +80,7 @@ public static class Program
             return new Running(null, null);
         }
         var launch = AppLaunch.StartAsync(host, options, dataDir, quit).GetAwaiter().GetResult();
+        if (flags.DevSettings) host.Scenes.Persistent.Add(new SettingsScreenUI(launch.App));
         return new Running(launch, flags.Autoplay ? Autoplay.Attach(launch.App, flags.ScreenshotPath, quit, saveWindow) : null);
     }
 

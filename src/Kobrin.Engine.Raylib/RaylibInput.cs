@@ -11,6 +11,8 @@ internal static class RaylibInput
         input.SetPointer(window.MouseInVirtual, RL.IsMouseButtonDown(MouseButton.Left));
         input.AddWheel(RL.GetMouseWheelMove());
         if (RL.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
+        for (var n = 1; n <= 12; n++)
+            if (RL.IsKeyPressed(KeyboardKey.F1 + n - 1)) input.PressFunctionKey(n);
         if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)) input.PressSubmit();
         if (RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressBackspace();
         // Beyond the basic plane a character is two UTF-16 units.

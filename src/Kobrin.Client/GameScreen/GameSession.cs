@@ -22,6 +22,7 @@ public sealed class GameSession : IGameLink, IGameSessionHooks
         App = app;
         app.PopupTemplates.popups = [.. app.PopupTemplates.popups, .. GameScreenPopups.Build(app)];
         app.Network.AttachGame(this);
+        app.Host.Scenes.Persistent.Add(new FPSDisplay());
     }
 
     public KobrinApp App { get; }

@@ -23,6 +23,9 @@ public sealed class InputState
     public bool SubmitPressed { get; private set; }
     public int BackspaceCount { get; private set; }
 
+    // Bit n is function key Fn, pressed this frame.
+    private int functionKeys;
+
     /// <summary>This frame's typing in order: printable characters, with '\b' where backspace was pressed.</summary>
     public ReadOnlySpan<char> TypedText => typed.AsSpan(0, typedLength);
 
@@ -42,6 +45,14 @@ public sealed class InputState
     }
 
     public void PressBack() => BackPressed = true;
+
+    /// <summary>Function key F1–F12 went down this frame (developer toggles on the desktop).</summary>
+    public void PressFunctionKey(int number)
+    {
+        if (number is >= 1 and <= 12) functionKeys |= 1 << number;
+    }
+
+    public bool FunctionKeyPressed(int number) => number is >= 1 and <= 12 && (functionKeys & (1 << number)) != 0;
     public void PressSubmit() => SubmitPressed = true;
     public void PressBackspace()
     {
@@ -68,6 +79,7 @@ public sealed class InputState
         BackPressed = false;
         SubmitPressed = false;
         BackspaceCount = 0;
+        functionKeys = 0;
         typedLength = 0;
     }
 }

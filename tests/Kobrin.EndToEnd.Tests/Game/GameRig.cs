@@ -134,8 +134,6 @@ public sealed class GameRig : IAsyncDisposable
     /// <summary>Starts the app and waits until the player's profile and the lobby reply are in.</summary>
     private void OpenApp()
     {
-        if (Environment.GetEnvironmentVariable("KOBRIN_TRACE") == "1")
-            GameLog.LineWritten += l => File.AppendAllText("/tmp/kobrin-trace.log", l + "\n");
         App.Start();
         Pump(() => Data.playersData is not null, frameTime: 1 / 60d, realSeconds: 20);
         // The lobby reply ends the start-up's connection watch; the game brings its own.
