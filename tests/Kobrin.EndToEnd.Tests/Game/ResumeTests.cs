@@ -86,10 +86,12 @@ public sealed class ResumeTests
         Assert.True(rig.PopupOpen(PopupNames.NetworkLost));
         Assert.NotEqual(0, rig.Data.Totalmoves);
 
-        // Back online the selection is settled, play resumes under the still open exit popup, and leaving now ends the game.
+        // Back online the selection is settled and play resumes; leaving now ends the game. The exit popup may
+        // have gone with the popups the resume closed, depending on when the connection watch noticed the loss.
         rig.Pump(() => rig.Unconfirmed.Count == 0 && rig.Controller.gameState == GameState.Started, realSeconds: 30, frameTime: 1 / 60d);
-        Assert.Same(exit, rig.Popup<Kobrin.Client.GameScreen.ExitPopup>());
-        rig.Host.Tap(exit.confirmYes);
+        if (rig.Popup<Kobrin.Client.GameScreen.ExitPopup>() is null)
+            rig.Host.Tap(rig.Scene.FindDeep<Kobrin.Client.GameScreen.GameHUDHandler>()!.exitButton);
+        rig.Host.Tap(rig.Popup<Kobrin.Client.GameScreen.ExitPopup>()!.confirmYes);
         var popup = rig.WaitForResult();
         var server = await rig.ServerGameAsync();
         Assert.Equal(("ENDED", 2, server.Score), (server.Status, server.Selections, popup.Score!.Value));
