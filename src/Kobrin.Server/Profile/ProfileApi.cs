@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dapper;
+using Kobrin.Protocol.Lobby;
 using Kobrin.Protocol.Profile;
 using Kobrin.Server.Auth;
 using Kobrin.Server.Http;
@@ -22,6 +23,7 @@ public static class ProfileApi
         var user = api.MapGroup("user").RequireClientHeaders().RequireUser();
         user.MapGet("profile", Profile);
         user.MapPost("firebase-registration-key", SubmitRegistrationKey);
+        user.MapGet("award/eligible", AwardEligible);
         return api;
     }
 
@@ -71,6 +73,13 @@ public static class ProfileApi
             },
         });
     }
+
+    // Prizes are paid into the ledger when a tournament closes, so nothing ever waits to be collected by hand.
+    private static IResult AwardEligible() => Envelope.Reply(new EligibleRewardResponse
+    {
+        type = "awardCollectionEligible",
+        data = new EligibleResponseData { eligible = false, total_reward = 0 },
+    });
 
     private static async Task<IResult> SubmitRegistrationKey(HttpContext http, Database database)
     {
