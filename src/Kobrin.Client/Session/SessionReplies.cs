@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kobrin.Client.Board;
+using Kobrin.Client.GameScreen;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Protocol;
@@ -145,8 +146,8 @@ public sealed class SessionReplies(KobrinApp app)
     {
         if (Data.playersData is not { } player)
             return;
-        player.totalGems += gems;
-        player.realMoney += cash;
+        player.totalGems = WalletRounding.Add(player.totalGems, gems);
+        player.realMoney = WalletRounding.Add(player.realMoney, cash);
         // The lobby's cash-fee check reads the cash total; it is the same balance.
         player.totalCash = player.realMoney;
     }
