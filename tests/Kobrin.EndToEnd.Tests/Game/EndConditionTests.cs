@@ -88,4 +88,24 @@ public sealed class EndConditionTests
         Assert.False(rig.Data.isDiceGameExits);
         Assert.Equal(1, (await rig.ServerGameAsync()).Selections);
     }
+
+    [Fact]
+    public async Task A_game_whose_time_ran_out_while_the_app_was_gone_shows_its_result_from_the_set_up()
+    {
+        await using var rig = await GameRig.StartAsync("timer_configuration = 30");
+        var submissions = rig.Listen<SubmitGameScoreResponse>(SubmitGameScoreResponse.Kind);
+        rig.EnterGame();
+        rig.TapAndSettle();
+        rig.DropSocket();
+        rig.Clock.Advance(TimeSpan.FromSeconds(60));
+
+        rig.RestartApp();
+
+        var popup = await ResultMatchingServerAsync(rig);
+        Assert.Empty(submissions);
+        Assert.IsNotType<ApplicationHandler>(rig.Host.Scenes.Active);
+        Assert.False(rig.App.SceneHandler.CheckTransitionScreen());
+        rig.Host.Tap(popup.homeButton);
+        rig.Pump(() => rig.Host.Scenes.Active?.Name == Kobrin.Client.Scenes.SceneNames.Lobby, realSeconds: 20, frameTime: 1 / 60d);
+    }
 }
