@@ -226,7 +226,7 @@ public sealed class GameHub(
             return new GameEndResponse { error = GameErrors.Of(GameErrors.NoGame, "No game was found") };
         return await WithSlotAsync(userId, stored.TournamentId, async slot =>
         {
-            var current = await CurrentAsync(slot, userId, stored.TournamentId, running: false, playerIsBack: false);
+            var current = await CurrentAsync(slot, userId, stored.TournamentId, running: false, onSocket: false);
             var game = current is not null && current.SessionId == sessionId ? current : stored;
             if (game.Status != GameStatus.Ended)
                 return new GameEndResponse { error = GameErrors.Of(GameErrors.GameOver, "The game is still running") };
@@ -243,24 +243,36 @@ public sealed class GameHub(
 
     /// <summary>Ends the player's game in the tournament if its clock has run out.</summary>
     public Task ExpireAsync(long userId, int tournamentId) =>
-        WithSlotAsync(userId, tournamentId, async slot => await CurrentAsync(slot, userId, tournamentId, running: true, playerIsBack: false));
+        WithSlotAsync(userId, tournamentId, async slot => await CurrentAsync(slot, userId, tournamentId, running: true, onSocket: false));
+
+    /// <summary>
+    /// A socket takes over the player's game. What this instance remembers of the game is dropped: another
+    /// server instance on the same database may have served it since, so its next message reads the rows.
+    /// </summary>
+    public Task AttachAsync(long userId, int tournamentId, object socket) =>
+        WithSlotAsync(userId, tournamentId, slot =>
+        {
+            slot.Game = null;
+            slot.Socket = socket;
+            return Task.FromResult(0);
+        });
 
     /// <summary>The socket of this game went away: the time until the player is back is charged to the bonus time.</summary>
-    public Task AwayAsync(long userId, int tournamentId) =>
+    public Task AwayAsync(long userId, int tournamentId, object socket) =>
         WithSlotAsync(userId, tournamentId, async slot =>
         {
-            if (slot.Game is not { Status: GameStatus.Running } game)
-            {
-                // Nobody plays an ended game any more: its rows keep it, memory need not.
-                slot.Game = null;
+            // A newer socket serves the game now; the late close of an older one must not stop its clock.
+            if (!ReferenceEquals(slot.Socket, socket))
                 return 0;
-            }
+            slot.Socket = null;
+            // Nobody here plays the game any more: its rows keep it, memory need not.
+            slot.Game = null;
+            var game = await store.RunningAsync(userId, tournamentId);
+            if (game is null)
+                return 0;
             var away = GameLogic.GoAway(game, Now);
             if (away != game)
-            {
                 await store.SaveStateAsync(away);
-                slot.Game = away;
-            }
             return 0;
         });
 
@@ -286,10 +298,14 @@ public sealed class GameHub(
 
     /// <summary>
     /// The player's game in the tournament as it stands now: a running one, else (when allowed) the newest one.
-    /// A clock that ran out ends the game; when the player is back (a message on the socket), time away is settled.
+    /// A clock that ran out ends the game. On the game's socket the player is back, so time away is settled, and
+    /// the game in memory is that socket's own; elsewhere (the sweeper, a result asked for over REST) the rows
+    /// are read and nothing is kept, as another server instance may be serving the game.
     /// </summary>
-    private async Task<GameSession?> CurrentAsync(GameSlot slot, long userId, int tournamentId, bool running, bool playerIsBack = true)
+    private async Task<GameSession?> CurrentAsync(GameSlot slot, long userId, int tournamentId, bool running, bool onSocket = true)
     {
+        if (!onSocket)
+            slot.Game = null;
         var game = slot.Game is { Status: GameStatus.Running } ? slot.Game : await store.RunningAsync(userId, tournamentId);
         game ??= running ? null : slot.Game ?? await store.LatestAsync(userId, tournamentId);
         if (game is null)
@@ -300,11 +316,11 @@ public sealed class GameHub(
         }
         var now = Now;
         var next = GameLogic.ExpireIfDue(game, now, _settings.ClockGraceMs);
-        if (playerIsBack)
+        if (onSocket)
             next = GameLogic.Return(next, now);
         if (next != game)
             await store.SaveStateAsync(next);
-        slot.Game = next;
+        slot.Game = onSocket ? next : null;
         return next;
     }
 
@@ -361,5 +377,6 @@ public sealed class GameHub(
     {
         public readonly SemaphoreSlim Lock = new(1, 1);
         public GameSession? Game;
+        public object? Socket;
     }
 }

@@ -55,8 +55,8 @@ public sealed class GameSocketHandler(
         finally
         {
             System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
-            if (connection.UserId is { } user && connection.TournamentId is { } tournament)
-                await hub.AwayAsync(user, tournament);
+            if (connection.Game is { } game)
+                await hub.AwayAsync(game.User, game.Tournament, connection);
         }
     }
 
@@ -133,7 +133,12 @@ public sealed class GameSocketHandler(
             connection.Token = accessToken;
             connection.TokenCheckedAt = now;
         }
-        connection.TournamentId = tournament(request);
+        (long User, int Tournament) game = (userId, tournament(request));
+        if (connection.Game != game)
+        {
+            await hub.AttachAsync(game.User, game.Tournament, connection);
+            connection.Game = game;
+        }
         return await handle(userId, request);
     }
 
@@ -173,7 +178,7 @@ public sealed class GameSocketHandler(
     private sealed class Connection
     {
         public long? UserId;
-        public int? TournamentId;
+        public (long User, int Tournament)? Game;
         public string? Token;
         public DateTimeOffset TokenCheckedAt;
     }

@@ -253,6 +253,23 @@ public sealed class GameSocketTests
     }
 
     [Fact]
+    public async Task The_late_close_of_a_replaced_socket_charges_no_time_away()
+    {
+        var (s, old, tournament) = await StartGameAsync();
+        await using var _s = s;
+        await using var current = await GameClient.ConnectAsync(s.Server.SocketUrl, old.Token, tournament);
+        Assert.Equal(old.Game!.session_id, (await current.InitAsync()).data!.game!.session_id);
+
+        await old.DisposeAsync();
+        // The server handles the close after its close frame; give it the moment it needs to get that wrong.
+        for (var i = 0; i < 10 && await GameTable.ScalarAsync<long?>(s, "SELECT away_since FROM games") is null; i++)
+            await Task.Delay(10);
+        Assert.Null(await GameTable.ScalarAsync<long?>(s, "SELECT away_since FROM games"));
+        s.Clock.Advance(TimeSpan.FromSeconds(10));
+        Assert.Equal(0, (await current.BonusTimeAsync()).data!.bonus_time_used);
+    }
+
+    [Fact]
     public async Task An_abandoned_game_ends_when_its_clock_and_bonus_run_out_and_counts_for_the_tournament()
     {
         var (s, c, _) = await StartGameAsync();
