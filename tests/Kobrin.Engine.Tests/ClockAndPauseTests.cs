@@ -42,6 +42,42 @@ public class ClockAndPauseTests
     }
 
     [Fact]
+    public async Task AHeldClockWaitsForTheRealWorkWhileFramesGoOn()
+    {
+        var host = new HeadlessHost();
+        var reply = new TaskCompletionSource();
+        var handled = -1.0;
+        host.HoldClock = () => !reply.Task.IsCompleted;
+        host.Routines.Start(Handle());
+        var answer = Task.Run(async () =>
+        {
+            await Task.Delay(50);
+            host.Dispatcher.Post(reply.SetResult);
+        });
+
+        host.RunSeconds(1);
+
+        Assert.Equal(0.0, handled, 9);
+        Assert.Equal(1.0, host.Clock.Time, 9);
+        await answer;
+
+        IEnumerator<Wait> Handle()
+        {
+            yield return Wait.For(reply.Task);
+            handled = host.Clock.Time;
+        }
+    }
+
+    [Fact]
+    public void AHoldThatNeverEndsFailsTheFrame()
+    {
+        var host = new HeadlessHost { HoldClock = () => true, HoldLimit = TimeSpan.FromMilliseconds(20) };
+
+        Assert.Throws<TimeoutException>(() => host.Frame());
+        host.Frame(0);
+    }
+
+    [Fact]
     public void AFaultyPauseListenerIsReportedAndThePauseStillHappens()
     {
         var host = new HeadlessHost { ThrowOnError = false };

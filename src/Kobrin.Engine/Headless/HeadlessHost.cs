@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Kobrin.Engine.Headless;
@@ -31,10 +32,38 @@ public class HeadlessHost : Host
     public bool ThrowOnError { get; set; } = true;
     public IReadOnlyList<Exception> Errors => errors;
 
+    /// <summary>
+    /// While it returns true, a frame that would move the clock first runs frames that do not, until it returns
+    /// false: the app waits on real work outside the loop (a reply on its way, a scene built on a worker), and how
+    /// long that takes in real time, which grows with the machine's load, must not count on the fake clock.
+    /// </summary>
+    public Func<bool>? HoldClock { get; set; }
+
+    /// <summary>Real time a hold may last before the frame fails: real work that never ends is a fault, not a wait.</summary>
+    public TimeSpan HoldLimit { get; set; } = TimeSpan.FromSeconds(30);
+
     public void Frame(double dt = FrameTime)
     {
-        if (dt > 0) Time.Advance(TimeSpan.FromSeconds(dt));
+        if (dt > 0)
+        {
+            WaitWhileHeld();
+            Time.Advance(TimeSpan.FromSeconds(dt));
+        }
         Tick(dt);
+    }
+
+    private void WaitWhileHeld()
+    {
+        if (HoldClock is not { } held || !held()) return;
+        var watch = Stopwatch.StartNew();
+        do
+        {
+            if (watch.Elapsed > HoldLimit)
+                throw new TimeoutException($"the clock was held for {HoldLimit.TotalSeconds} s of real time: the work it waited on did not end");
+            // Frames go on meanwhile, so replies already posted are handled and a finished scene is swapped in.
+            Tick(0);
+            Thread.Sleep(1);
+        } while (held());
     }
 
     public void RunFrames(int count, double dt = FrameTime)

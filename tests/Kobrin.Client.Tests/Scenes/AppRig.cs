@@ -57,6 +57,13 @@ public sealed class AppRig : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Runs frames until the load of that scene has begun. A stand-in scene builds so fast that the worker may
+    /// finish within the frame that started it, and the swap then comes in that same frame: done counts as begun.
+    /// </summary>
+    public int RunUntilLoadBegun(string scene, double maxSeconds) =>
+        Host.RunUntil(() => Host.Scenes.IsLoading || Host.Scenes.Active?.Name == scene, maxSeconds);
+
     /// <summary>Runs frames without moving the clock until real work elsewhere (a reply, a scene build) makes the condition true.</summary>
     public void Pump(Func<bool> condition, double realSeconds = 5)
     {

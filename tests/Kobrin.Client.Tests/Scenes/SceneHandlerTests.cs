@@ -35,7 +35,7 @@ public sealed class SceneHandlerTests : IAsyncLifetime
         Host.Frame();
         Assert.True(Scenes.CheckTransitionScreen());
 
-        Host.RunUntil(() => Host.Scenes.IsLoading, maxSeconds: 2);
+        rig.RunUntilLoadBegun(SceneNames.Game, maxSeconds: 2);
         Assert.InRange(Host.Clock.Time - start, 1.5 - 1e-9, 1.5 + 2 * Frame);
         Assert.True(Scenes.CheckTransitionScreen());
 
@@ -60,7 +60,7 @@ public sealed class SceneHandlerTests : IAsyncLifetime
         Assert.Equal(SceneHandler.BackToHomeText, Scenes.textLoading.Text);
         Assert.False(Scenes.textLoading.Active);
 
-        Host.RunUntil(() => Host.Scenes.IsLoading, maxSeconds: 2);
+        rig.RunUntilLoadBegun(SceneNames.Lobby, maxSeconds: 2);
         FinishLoad();
         Host.RunUntil(() => !Scenes.CheckTransitionScreen(), maxSeconds: 1);
         rig.Pump(() => rig.Server.Requests.Any(r => r.PathAndQuery.Contains("leaderboard", StringComparison.Ordinal)));
@@ -78,7 +78,7 @@ public sealed class SceneHandlerTests : IAsyncLifetime
         Host.LoadScene(SceneNames.Login);
 
         Scenes.LoadScene(SceneNames.Lobby);
-        Host.RunUntil(() => Host.Scenes.IsLoading, maxSeconds: 0.1);
+        rig.RunUntilLoadBegun(SceneNames.Lobby, maxSeconds: 0.1);
         Assert.False(Scenes.CheckTransitionScreen());
         FinishLoad();
         Host.RunSeconds(1);
@@ -158,7 +158,7 @@ public sealed class SceneHandlerTests : IAsyncLifetime
         rig.Data.Prefs.SetInt(StoreKeys.Corrupted, 1);
 
         Scenes.LoadScene(SceneNames.Lobby);
-        Host.RunUntil(() => Host.Scenes.IsLoading, maxSeconds: 2);
+        rig.RunUntilLoadBegun(SceneNames.Lobby, maxSeconds: 2);
         FinishLoad();
         rig.App.Popups!.InstantiateWarningPopup("left over");
         Host.RunUntil(() => !Scenes.CheckTransitionScreen(), maxSeconds: 1);

@@ -104,7 +104,7 @@ public sealed class ServerErrorHandlerTests : IAsyncLifetime
         rig.Host.LoadScene(SceneNames.Game);
         rig.Data.session_id = "abc";
         Refuse("ER33006");
-        rig.Host.RunUntil(() => rig.Host.Scenes.IsLoading, maxSeconds: 2);
+        rig.RunUntilLoadBegun(SceneNames.Lobby, maxSeconds: 2);
         rig.Host.Scenes.PendingBuild?.Wait(TimeSpan.FromSeconds(5));
         rig.Pump(() => rig.Host.Scenes.Active?.Name == SceneNames.Lobby);
 

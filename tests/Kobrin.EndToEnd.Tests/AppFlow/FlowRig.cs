@@ -50,9 +50,12 @@ public sealed class FlowRig : IAsyncDisposable
         {
             App.Session.Unregister();
             App.Dispose();
+            App.Http.Dispose();
         }
+        var pending = new PendingRequests();
         Host = new HeadlessHost();
-        Requests = new RecordingHandler();
+        Host.HoldClock = () => pending.Busy(Host);
+        Requests = new RecordingHandler(pending);
         Events.Clear();
         App = new KobrinApp(Host, new KobrinAppOptions
         {
@@ -153,6 +156,7 @@ public sealed class FlowRig : IAsyncDisposable
     {
         App.Session.Unregister();
         App.Dispose();
+        App.Http.Dispose();
         await Server.DisposeAsync();
         try
         {

@@ -1,7 +1,7 @@
 namespace Kobrin.EndToEnd.Tests.AppFlow;
 
-/// <summary>Passes every request on to the real network stack and keeps its method and path, in sending order.</summary>
-public sealed class RecordingHandler() : DelegatingHandler(new SocketsHttpHandler())
+/// <summary>Passes every request on towards the real network stack and keeps its method and path, in sending order.</summary>
+public sealed class RecordingHandler(PendingRequests pending) : DelegatingHandler(pending)
 {
     private readonly List<string> sent = [];
 

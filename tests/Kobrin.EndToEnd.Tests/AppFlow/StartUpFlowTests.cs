@@ -34,7 +34,8 @@ public sealed class StartUpFlowTests
         rig.LogInThroughTheScreens();
 
         rig.Launch();
-        rig.RunUntil(() => rig.Scene == SceneNames.Lobby);
+        // The lobby can open before the profile's reply is handled: they are separate requests.
+        rig.RunUntil(() => rig.Scene == SceneNames.Lobby && rig.Data.playersData is not null);
 
         var sent = rig.Requests.Sent.Where(r => !r.Contains("health", StringComparison.Ordinal)).ToList();
         var afterSplash = sent.SkipWhile(r => r != "POST /backbone/api/v1/splash").Skip(1).Take(3).ToList();

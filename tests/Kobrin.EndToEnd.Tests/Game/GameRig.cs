@@ -79,6 +79,7 @@ public sealed class GameRig : IAsyncDisposable
 
     private KobrinApp NewApp()
     {
+        var pending = new PendingRequests();
         var app = new KobrinApp(Host, new KobrinAppOptions
         {
             Server = new ServerSettings
@@ -91,7 +92,9 @@ public sealed class GameRig : IAsyncDisposable
             },
             DataDir = clientDir,
             Data = new GameData(),
+            Http = new HttpClient(pending),
         });
+        Host.HoldClock = () => pending.Busy(Host);
         return app;
     }
 
@@ -157,6 +160,8 @@ public sealed class GameRig : IAsyncDisposable
         Data.tournamentid = TournamentId;
         Data.templateId = TemplateId;
         App.Network.ConnectSocket();
+        // The server creates the game and deals it; the shared clock stands still until its set-up is in.
+        Pump(() => Data.session_id.Length > 0);
         WaitForPlay();
     }
 
@@ -260,6 +265,7 @@ public sealed class GameRig : IAsyncDisposable
         }
         App.Session.Unregister();
         App.Dispose();
+        App.Http.Dispose();
     }
 
     public async ValueTask DisposeAsync()

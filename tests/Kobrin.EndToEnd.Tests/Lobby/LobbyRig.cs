@@ -31,6 +31,8 @@ public sealed class LobbyRig : IAsyncDisposable
         Server = server;
         http = new HttpClient { BaseAddress = new Uri(server.BaseUrl.ToString()) };
         Host = new HeadlessHost(new FakeTimeProvider(DateTimeOffset.UtcNow));
+        var pending = new PendingRequests();
+        Host.HoldClock = () => pending.Busy(Host);
         Data = new GameData { TimeSource = Host.Time };
         App = new KobrinApp(Host, new KobrinAppOptions
         {
@@ -43,6 +45,7 @@ public sealed class LobbyRig : IAsyncDisposable
                 SocketPingTimeoutSeconds = 1,
             },
             Data = Data,
+            Http = new HttpClient(pending),
         });
         App.Tracking.EventSent += (name, _) => { lock (Events) Events.Add(name); };
     }
@@ -204,6 +207,7 @@ public sealed class LobbyRig : IAsyncDisposable
     {
         App.Session.Unregister();
         App.Dispose();
+        App.Http.Dispose();
         http.Dispose();
         await Server.DisposeAsync();
         try { Directory.Delete(Server.DataDir, recursive: true); } catch (IOException) { }
