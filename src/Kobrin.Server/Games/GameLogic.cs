@@ -106,8 +106,12 @@ public static class GameLogic
         return game with { AwaySinceMs = null, BonusUsedMs = game.BonusUsedMs + charged };
     }
 
+    /// <summary>
+    /// The player is away from the newest close on: a server instance that noticed the close of an older socket
+    /// only late marked the game away while the player went on playing it through another instance.
+    /// </summary>
     public static GameSession GoAway(GameSession game, long nowMs) =>
-        game.Status == GameStatus.Running && game.AwaySinceMs is null ? game with { AwaySinceMs = nowMs } : game;
+        game.Status == GameStatus.Running ? game with { AwaySinceMs = nowMs } : game;
 
     public static GameSession Refill(GameSession game, IReadOnlyList<int> values) =>
         game with { Train = game.Train.AddRange(values) };
