@@ -73,6 +73,12 @@ public sealed class SceneManager
     {
         if (pending is not { Build.IsCompleted: true } load) return;
         pending = null;
+        SwapIn(load);
+    }
+
+    // Kept out of the per-frame check: the closure that announces the new scene would be allocated on every frame.
+    private void SwapIn(PendingLoad load)
+    {
         if (!load.Build.IsCompletedSuccessfully || load.Build.Result is null)
         {
             var cause = load.Build.Exception?.GetBaseException() ?? new InvalidOperationException("the factory returned no scene");
