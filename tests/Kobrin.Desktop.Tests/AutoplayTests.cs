@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
+using Kobrin.EndToEnd.Tests;
 using Kobrin.Engine.Headless;
 using Kobrin.Server.Hosting;
 using Kobrin.Server.Sms;
@@ -44,12 +45,15 @@ public sealed class AutoplayTests
         await using var server = await KobrinServer.StartAsync(options);
         await ShortenTemplatesAsync(server);
         var host = new HeadlessHost(clock);
+        using var pending = new PendingRequests();
+        host.HoldClock = () => pending.Busy(host);
         using var app = new KobrinApp(host, new KobrinAppOptions
         {
             Server = new ServerSettings { RestBaseUrl = server.BaseUrl.AbsoluteUri, SocketUrl = server.SocketUrl.AbsoluteUri, ApiKey = server.ApiKey },
             DataDir = Path.Combine(dir, "client"),
             SmsOutboxPath = Path.Combine(server.DataDir, SmsOutbox.FileName),
             Data = new GameData(),
+            Http = new HttpClient(pending, disposeHandler: false),
         });
         app.Start();
         var bot = new Autoplay(app);
