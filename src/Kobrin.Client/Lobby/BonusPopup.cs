@@ -22,6 +22,7 @@ public sealed class BonusPopup : LobbyPopup
     public const double StartDelay = 0.3;
     public const double GiftBoxDelay = 1.32;
     private const float Height = 620;
+    private const float BadgeWidth = 132, StepSize = 34, StepPitch = 52, ButtonHeight = 64, Gap = 14;
 
     public int tournament_Id;
     public bool isSuperUnlock;
@@ -40,16 +41,19 @@ public sealed class BonusPopup : LobbyPopup
 
     public BonusPopup(KobrinApp app) : base(app, TemplateName, Height, "", LobbyTheme.FreeRollColor)
     {
-        freeRollBadge = panel.Add(new Badge("FreeRollBadge", "FREE ROLL", LobbyTheme.Gold, 120) { Position = new(24, 80), Active = false });
-        superCashBadge = panel.Add(new Badge("SuperCashBadge", "SUPER CASH", LobbyTheme.SuperBigCashColor, 120) { Position = new(24, 80), Active = false });
-        txtEntryGem = BodyText("EntryGem", 124, "", 22);
-        txtCounter = panel.Add(LobbyUi.Text("Counter", 40, LobbyTheme.Ink, new(0, 176), new(PanelWidth, 50), "", TextAlign.Center));
-        steps = panel.Add(new Node("Steps") { Position = new(PanelWidth / 2 - 88, 240), Size = new(176, 36) });
-        for (var i = 0; i < 4; i++)
-            steps.Add(new ProgressMarker { Name = "Step" + (i + 1), Position = new(i * 48, 0), Size = new(32, 32) });
-        txtEntryGemChip = panel.Add(LobbyUi.Text("EntryGemChip", 20, LobbyTheme.SoftInk, new(0, 292), new(PanelWidth, 28), "", TextAlign.Center));
+        freeRollBadge = panel.Add(new Badge("FreeRollBadge", "FREE ROLL", LobbyTheme.Gold, BadgeWidth) { Active = false });
+        superCashBadge = panel.Add(new Badge("SuperCashBadge", "SUPER CASH", LobbyTheme.SuperBigCashColor, BadgeWidth) { Active = false });
+        txtEntryGem = BodyText("EntryGem", 0, "", 22);
+        txtCounter = panel.Add(LobbyUi.Text("Counter", 40, LobbyTheme.Ink, Vector2.Zero, new(PanelWidth, 50), "", TextAlign.Center));
+        // One marker per qualifying game, so the markers and the "n/3" counter always agree; the last
+        // animation step is the tier with every marker filled.
+        var stepsWidth = UnlockProgression.GamesPerTier * StepPitch - (StepPitch - StepSize);
+        steps = panel.Add(new Node("Steps") { Position = new((PanelWidth - stepsWidth) / 2, 0), Size = new(stepsWidth, StepSize) });
+        for (var i = 0; i < UnlockProgression.GamesPerTier; i++)
+            steps.Add(new ProgressMarker { Name = "Step" + (i + 1), Position = new(i * StepPitch, 0), Size = new(StepSize, StepSize) });
+        txtEntryGemChip = panel.Add(LobbyUi.Text("EntryGemChip", 20, LobbyTheme.SoftInk, Vector2.Zero, new(PanelWidth, 28), "", TextAlign.Center));
 
-        timerHolder = panel.Add(new Node("NextGameTimer") { Position = new(60, 336), Size = new(PanelWidth - 120, 60), Active = false });
+        timerHolder = panel.Add(new Node("NextGameTimer") { Position = new(60, 0), Size = new(PanelWidth - 120, 60), Active = false });
         timerHolder.Add(new RoundedPanel("BarBack", new Color(230, 224, 245)) { Position = new(0, 36), Size = new(PanelWidth - 120, 14), Radius = 7 });
         countdownBar = timerHolder.Add(new RoundedPanel("Bar", LobbyTheme.PlayButton) { Position = new(0, 36), Size = new(0, 14), Radius = 7 });
         txtSecondsLeft = timerHolder.Add(LobbyUi.Text("SecondsLeft", 22, LobbyTheme.Ink, Vector2.Zero, new(PanelWidth - 120, 30), "", TextAlign.Center));
@@ -93,10 +97,44 @@ public sealed class BonusPopup : LobbyPopup
         gotItButton.Active = setup.ShowGotIt || !(setup.ShowPlay || setup.ShowNextGame);
         nextGameButton.Active = setup.ShowNextGame;
         if (setup.StepTrigger is { } trigger) FireStep(trigger);
+        Arrange(setup);
 
         if (UnlockProgression.FinishTierOnBonusOpen(data))
             Host?.Routines.Start(GiftBoxAfterTier(isForSuperUnlock));
         if (Host is not null) popupAnimator.SetTrigger(OpenClip);
+    }
+
+    /// <summary>
+    /// Stacks the rows this set-up shows from the top and fits the panel to them, so no row leaves a hole and
+    /// the buttons sit right under the content whichever of them are shown.
+    /// </summary>
+    private void Arrange(BonusSetup setup)
+    {
+        var y = 64 + 22f;
+        foreach (var badge in new[] { freeRollBadge, superCashBadge })
+            badge.Position = new((PanelWidth - BadgeWidth) / 2, y);
+        if (freeRollBadge.Active || superCashBadge.Active) y += 26 + Gap;
+        y = Place(txtEntryGem, y, 2);
+        if (setup.Counter is not null) y = Place(txtCounter, y, 0);
+        steps.Active = setup.StepTrigger is not null;
+        if (steps.Active) y = Place(steps, y + 4, Gap);
+        y = Place(txtEntryGemChip, y, Gap);
+        // The countdown of the gems tier shows after the opening animation; its room is kept from the start.
+        if (isSuperUnlock) y = Place(timerHolder, y, Gap);
+        y += 6;
+        foreach (var button in new[] { playButton, nextGameButton, gotItButton })
+        {
+            if (!button.Active) continue;
+            button.Position = new((PanelWidth - button.Size.X) / 2, y);
+            y += ButtonHeight + Gap;
+        }
+        panel.Size = new(PanelWidth, y + 24 - Gap);
+    }
+
+    private static float Place(Node row, float y, float gapAfter)
+    {
+        row.Position = row.Position with { Y = y };
+        return y + row.Size.Y + gapAfter;
     }
 
     private void FireStep(string trigger)

@@ -19,11 +19,11 @@ public sealed class LobbyHUD : Node
         Size = new Vector2(LobbyTheme.ScreenWidth, LobbyTheme.HeaderHeight);
         Add(new RoundedPanel("Bar", LobbyTheme.HeaderBar) { FillParent = true, SquareTop = true, Radius = 28 });
         menuButton = Add(LobbyUi.CaptionButton("Menu", new(18, 30), new(52, 52), LobbyTheme.Pill, "=", 30));
-        txtName = Add(LobbyUi.Text("Name", 22, Color.White, new(82, 30), new(150, 52), "Kobrin"));
+        txtName = Add(LobbyUi.Text("Name", 22, Color.White, new(82, 30), new(148, 52), "Kobrin", fit: true));
         gemsButton = Add(LobbyUi.PillButton("Gems", new(238, 34), new(138, 46), LobbyTheme.Pill));
-        txtGems = gemsButton.Add(LobbyUi.Text("Amount", 22, Color.White, new(12, 0), new(120, 46)));
+        txtGems = gemsButton.Add(LobbyUi.Text("Amount", 22, Color.White, new(14, 0), new(112, 46), fit: true));
         cashButton = Add(LobbyUi.PillButton("Cash", new(386, 34), new(138, 46), LobbyTheme.Pill));
-        txtCash = cashButton.Add(LobbyUi.Text("Amount", 22, LobbyTheme.Gold, new(12, 0), new(120, 46)));
+        txtCash = cashButton.Add(LobbyUi.Text("Amount", 22, LobbyTheme.Gold, new(14, 0), new(112, 46), fit: true));
         Refresh();
     }
 

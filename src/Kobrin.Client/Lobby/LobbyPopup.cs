@@ -26,10 +26,12 @@ public abstract class LobbyPopup : Node
             Anchor = new Vector2(0.5f, 0.5f), Pivot = new Vector2(0.5f, 0.5f), Size = new Vector2(PanelWidth, panelHeight),
         });
         var strip = panel.Add(new RoundedPanel("TitleStrip", headingColour) { Size = new Vector2(PanelWidth, 64), SquareBottom = true });
-        title = strip.Add(LobbyUi.Text("Title", 28, Color.White, Vector2.Zero, new Vector2(PanelWidth, 64), heading, TextAlign.Center));
+        // Margins on both sides keep a long tournament name clear of the buttons some popups put in the strip.
+        title = strip.Add(LobbyUi.Text("Title", 28, Color.White, new Vector2(TitleMargin, 0), new Vector2(PanelWidth - 2 * TitleMargin, 64), heading, TextAlign.Center, fit: true));
     }
 
     public const float PanelWidth = 480;
+    private const float TitleMargin = 60;
 
     /// <summary>Closes the top popup, which is this one while it is shown.</summary>
     protected void Close()
@@ -47,5 +49,5 @@ public abstract class LobbyPopup : Node
 
     /// <summary>A line of body text across the panel.</summary>
     protected Label BodyText(string name, float y, string text, float size = 22, Color? colour = null) =>
-        panel.Add(LobbyUi.Text(name, size, colour ?? LobbyTheme.Ink, new Vector2(24, y), new Vector2(PanelWidth - 48, size * 1.4f), text, TextAlign.Center));
+        panel.Add(LobbyUi.Text(name, size, colour ?? LobbyTheme.Ink, new Vector2(24, y), new Vector2(PanelWidth - 48, size * 1.4f), text, TextAlign.Center, fit: true));
 }

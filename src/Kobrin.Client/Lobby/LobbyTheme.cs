@@ -20,8 +20,10 @@ public static class LobbyTheme
     public static readonly Color PlayButton = new(46, 204, 113);
     public static readonly Color PlayButtonEdge = new(30, 150, 80);
     public static readonly Color Gold = new(255, 202, 40);
-    public static readonly Color LockShade = new(20, 10, 40, 200);
-    public static readonly Color GreyCover = new(120, 120, 130, 170);
+    /// <summary>Dark enough that the prize and fee of a locked card do not show through the lock's own lines.</summary>
+    public static readonly Color LockShade = new(20, 10, 40, 242);
+    /// <summary>An upcoming card stays readable beneath its "coming soon" line, only muted.</summary>
+    public static readonly Color GreyCover = new(60, 52, 86, 200);
     public static readonly Color MarkerOff = new(255, 255, 255, 70);
     public static readonly Color MarkerOn = new(255, 202, 40);
     public static readonly Color PopupShade = new(0, 0, 0, 160);

@@ -6,12 +6,21 @@ namespace Kobrin.Client.Lobby;
 /// <summary>The lobby's few widget shapes, built one way everywhere.</summary>
 public static class LobbyUi
 {
+    /// <summary>A one-line text; <paramref name="fit"/> shrinks a text that is wider than its box (see <see cref="FittedLabel"/>).</summary>
     public static Label Text(string name, float size, Color colour, Vector2 at, Vector2 box, string text = "",
-        TextAlign align = TextAlign.Left) => new(name, text)
+        TextAlign align = TextAlign.Left, bool fit = false)
     {
-        FontSize = size, Color = colour, Position = at, Size = box, Align = align,
-        VerticalAlign = TextVerticalAlign.Middle, Wrap = false,
-    };
+        var label = fit ? new FittedLabel(name) : new Label(name);
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = colour;
+        label.Position = at;
+        label.Size = box;
+        label.Align = align;
+        label.VerticalAlign = TextVerticalAlign.Middle;
+        label.Wrap = false;
+        return label;
+    }
 
     /// <summary>A rounded, coloured button whose caption the caller adds (fee lines carry inline icons).</summary>
     public static Button PillButton(string name, Vector2 at, Vector2 box, Color fill) => new(name)

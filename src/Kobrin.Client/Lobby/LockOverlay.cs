@@ -21,7 +21,7 @@ public sealed class LockOverlay : Node
         Add(new RoundedPanel("Shade", LobbyTheme.LockShade) { FillParent = true, SquareTop = true });
         lockButton = Add(LobbyUi.ClearButton("LockButton", Vector2.Zero, Size));
         lockIcon = Add(new PadlockIcon { Position = new Vector2(LobbyTheme.CardWidth / 2 - 22, 16), Size = new Vector2(44, 52) });
-        lockedText = Add(LobbyUi.Text("Condition", 19, Color.White, new Vector2(20, 78), new Vector2(LobbyTheme.CardWidth - 40, 26), "", TextAlign.Center));
+        lockedText = Add(LobbyUi.Text("Condition", 19, Color.White, new Vector2(20, 78), new Vector2(LobbyTheme.CardWidth - 40, 26), "", TextAlign.Center, fit: true));
         for (var i = 0; i < 3; i++)
         {
             var at = new Vector2(LobbyTheme.CardWidth / 2 - 54 + i * 40, 118);

@@ -15,6 +15,7 @@ public sealed class TemplateDataScript : Node, MyTimerCallback
     private const string IdleClip = "Idle";
     private const float Pad = 18;
     private const float StripHeight = 50;
+    private const float PlayersBesideBadge = 170;
 
     public int template_id;
     public string templateCategory = "";
@@ -69,26 +70,27 @@ public sealed class TemplateDataScript : Node, MyTimerCallback
         {
             Size = new Vector2(LobbyTheme.CardWidth, StripHeight), SquareBottom = true,
         });
-        txtHeader = Add(LobbyUi.Text("Title", 26, Color.White, new Vector2(Pad, 10), new Vector2(360, 32)));
+        // The title ends before the details button, the badge and the notify bell that share the strip.
+        txtHeader = Add(LobbyUi.Text("Title", 26, Color.White, new Vector2(Pad, 10), new Vector2(LobbyTheme.CardWidth - 184 - Pad, 32), fit: true));
         liveStatus = Add(new Badge("Live", "LIVE", LobbyTheme.PlayButton, 84) { Position = new Vector2(LobbyTheme.CardWidth - 98, 12) });
 
-        txtDescription = Add(LobbyUi.Text("Description", 18, LobbyTheme.SoftInk, new Vector2(Pad, StripHeight + 10), new Vector2(460, 24)));
-        txtLockedNumber = Add(LobbyUi.Text("SecondLabel", 16, LobbyTheme.SoftInk, new Vector2(Pad, StripHeight + 34), new Vector2(460, 20)));
+        txtDescription = Add(LobbyUi.Text("Description", 18, LobbyTheme.SoftInk, new Vector2(Pad, StripHeight + 10), new Vector2(LobbyTheme.CardWidth - 2 * Pad, 24), fit: true));
+        txtLockedNumber = Add(LobbyUi.Text("SecondLabel", 16, LobbyTheme.SoftInk, new Vector2(Pad, StripHeight + 34), new Vector2(LobbyTheme.CardWidth - 2 * Pad, 20), fit: true));
 
         Add(LobbyUi.Text("PrizeCaption", 16, LobbyTheme.SoftInk, new Vector2(Pad, 110), new Vector2(200, 20), "Prize Pool"));
-        firstPriceTxt = Add(LobbyUi.Text("CashPrize", 34, LobbyTheme.Ink, new Vector2(Pad, 130), new Vector2(220, 40)));
+        firstPriceTxt = Add(LobbyUi.Text("CashPrize", 34, LobbyTheme.Ink, new Vector2(Pad, 130), new Vector2(260, 40), fit: true));
         firstPriceGemsHolder = Add(new Node("GemsPrizeHolder") { Position = new Vector2(Pad, 130), Size = new Vector2(220, 40) });
-        firstPriceGemsTxt = firstPriceGemsHolder.Add(LobbyUi.Text("GemsPrize", 34, LobbyTheme.Ink, Vector2.Zero, new Vector2(220, 40)));
+        firstPriceGemsTxt = firstPriceGemsHolder.Add(LobbyUi.Text("GemsPrize", 34, LobbyTheme.Ink, Vector2.Zero, new Vector2(260, 40), fit: true));
 
         winnersBadge = Add(new Node("WinnersBadge") { Position = new Vector2(Pad, 176), Size = new Vector2(140, 26) });
         winnersBadge.Add(new RoundedPanel("Back", new Color(255, 243, 205)) { FillParent = true, Radius = 13 });
-        txtAssuredWinner = winnersBadge.Add(LobbyUi.Text("Share", 15, new Color(160, 110, 0), new Vector2(12, 4), new Vector2(120, 20)));
-        maxTournamentPlayers = Add(LobbyUi.Text("Players", 15, LobbyTheme.SoftInk, new Vector2(170, 180), new Vector2(140, 20)));
+        txtAssuredWinner = winnersBadge.Add(LobbyUi.Text("Share", 15, new Color(160, 110, 0), new Vector2(12, 3), new Vector2(116, 20), "", TextAlign.Center, fit: true));
+        maxTournamentPlayers = Add(LobbyUi.Text("Players", 15, LobbyTheme.SoftInk, new Vector2(PlayersBesideBadge, 179), new Vector2(120, 20), fit: true));
 
         entryGems = Add(new Node("FeeBadge") { Position = new Vector2(300, 104), Size = new Vector2(182, 96) });
         templateEntryTxt = entryGems.Add(LobbyUi.Text("FeeCaption", 15, LobbyTheme.SoftInk, new Vector2(0, 0), new Vector2(182, 20), "Entry", TextAlign.Center));
         templateButton = entryGems.Add(LobbyUi.PillButton("Enter", new Vector2(0, 26), new Vector2(182, 60), LobbyTheme.PlayButton));
-        txtEntryFee = templateButton.Add(LobbyUi.Text("Fee", 24, Color.White, new Vector2(0, 16), new Vector2(182, 30), "", TextAlign.Center));
+        txtEntryFee = templateButton.Add(LobbyUi.Text("Fee", 24, Color.White, new Vector2(10, 15), new Vector2(162, 30), "", TextAlign.Center, fit: true));
         crossMarkObject = templateButton.Add(new StrikeMark { Position = new Vector2(18, 30), Size = new Vector2(60, 2) });
 
         detailButton = Add(LobbyUi.RoundButton("Details", new Vector2(LobbyTheme.CardWidth - 136, 10), 30, "i"));
@@ -100,15 +102,16 @@ public sealed class TemplateDataScript : Node, MyTimerCallback
         detailButton.OnClick += () => OnDetails?.Invoke();
 
         greyCover = Add(new RoundedPanel("GreyCover", LobbyTheme.GreyCover) { FillParent = true, Active = false });
-        greyCover.Add(LobbyUi.Text("Soon", 22, Color.White, new Vector2(0, 90), new Vector2(LobbyTheme.CardWidth, 30), "Coming soon", TextAlign.Center));
+        // Centred in the body below the strip, so it never sits on the description line.
+        greyCover.Add(LobbyUi.Text("Soon", 24, Color.White, new Vector2(0, StripHeight + (LobbyTheme.CardHeight - StripHeight - 30) / 2), new Vector2(LobbyTheme.CardWidth, 30), "Coming soon", TextAlign.Center));
 
         lockOverlay = Add(new LockOverlay { Active = false });
         lockOverlay.lockButton.OnClick += () => OnLock?.Invoke();
 
         tournment_lock_timer = Add(new Node("LockTimer") { Position = new Vector2(0, StripHeight), Size = new Vector2(LobbyTheme.CardWidth, LobbyTheme.CardHeight - StripHeight), Active = false });
         tournment_lock_timer.Add(new RoundedPanel("Shade", LobbyTheme.LockShade) { FillParent = true, SquareTop = true });
-        txtTimerDescription = tournment_lock_timer.Add(LobbyUi.Text("Condition", 18, Color.White, new Vector2(0, 30), new Vector2(LobbyTheme.CardWidth, 24), "", TextAlign.Center));
-        tournment_lock_timer.Add(LobbyUi.Text("UnlocksIn", 16, LobbyTheme.Gold, new Vector2(0, 64), new Vector2(LobbyTheme.CardWidth, 20), "Unlocks in", TextAlign.Center));
+        txtTimerDescription = tournment_lock_timer.Add(LobbyUi.Text("Condition", 18, Color.White, new Vector2(Pad, 26), new Vector2(LobbyTheme.CardWidth - 2 * Pad, 24), "", TextAlign.Center, fit: true));
+        tournment_lock_timer.Add(LobbyUi.Text("UnlocksIn", 16, LobbyTheme.Gold, new Vector2(0, 62), new Vector2(LobbyTheme.CardWidth, 20), "Unlocks in", TextAlign.Center));
         txtLockTime = tournment_lock_timer.Add(LobbyUi.Text("Countdown", 40, Color.White, new Vector2(0, 88), new Vector2(LobbyTheme.CardWidth, 46), "", TextAlign.Center));
         timeTicker = tournment_lock_timer.Add(new TimeTicker());
         timeTicker.txt_time = txtLockTime;
@@ -145,6 +148,8 @@ public sealed class TemplateDataScript : Node, MyTimerCallback
         winnersBadge.Active = !face.PaysGems;
         txtAssuredWinner.Text = face.WinnersShare + "Winners";
         maxTournamentPlayers.Text = face.Players + " Players";
+        // Without the winners badge the player count takes its place under the prize.
+        maxTournamentPlayers.Position = maxTournamentPlayers.Position with { X = face.PaysGems ? Pad : PlayersBesideBadge };
         lockOverlay.lockedText.Text = face.ConditionText;
         txtTimerDescription.Text = face.ConditionText;
         txtEntryFee.Text = face.FeeText;

@@ -1,0 +1,75 @@
+using Kobrin.Client.Lobby;
+using Kobrin.Client.Tests.Scenes;
+using Kobrin.Engine;
+
+namespace Kobrin.Client.Tests.Lobby;
+
+[Collection(AppCollection.Name)]
+public sealed class LobbyLayoutTests
+{
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(true, 2)]
+    [InlineData(true, 3)]
+    [InlineData(false, 1)]
+    public void The_bonus_popup_draws_one_marker_per_game_of_the_tier_and_fills_the_played_ones(bool superUnlock, int played)
+    {
+        using var rig = new LobbySceneRig();
+        var bonus = OpenBonus(rig, superUnlock, played);
+
+        var markers = Enumerable.Range(0, bonus.steps.ChildCount).Select(i => (ProgressMarker)bonus.steps.GetChild(i)).ToList();
+        Assert.Equal(UnlockProgression.GamesPerTier, markers.Count);
+        Assert.Equal(played, markers.Count(m => m.Filled));
+        if (superUnlock) Assert.Equal(played + "/3", bonus.txtCounter.Text);
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void The_bonus_popup_buttons_stack_inside_the_panel_below_its_texts(bool superUnlock, int played)
+    {
+        using var rig = new LobbySceneRig();
+        var bonus = OpenBonus(rig, superUnlock, played);
+        rig.Host.RunSeconds(1);
+
+        var shown = new[] { bonus.playButton, bonus.nextGameButton, bonus.gotItButton }.Where(b => b.Active).ToList();
+        Assert.NotEmpty(shown);
+        var lowestText = new Node[] { bonus.txtEntryGemChip, bonus.timerHolder }.Where(n => n.Active).Max(n => n.Position.Y + n.Size.Y);
+        var top = lowestText;
+        foreach (var button in shown)
+        {
+            Assert.True(button.Position.Y >= top, $"{button.Name} overlaps the row above it");
+            top = button.Position.Y + button.Size.Y;
+        }
+        Assert.InRange(top, 0, bonus.panel.Size.Y - 16);
+    }
+
+    [Fact]
+    public void A_card_title_too_long_for_its_strip_is_set_smaller_and_a_short_one_keeps_its_size()
+    {
+        using var rig = new LobbySceneRig();
+        rig.Deliver(LobbySceneRig.Response([Sample.Tournament(1, header: "GEMS"), Sample.Tournament(2, sorting: 2, header: "GEMS Championship Weekend")]));
+        rig.Host.RunFrames(2);
+
+        var shortTitle = rig.Cards.CardOf(1)!.txtHeader;
+        var longTitle = rig.Cards.CardOf(2)!.txtHeader;
+        Assert.Equal(26, shortTitle.FontSize);
+        Assert.True(longTitle.FontSize < 26);
+        Assert.True(longTitle.TextSize.X <= longTitle.Size.X + 0.5f, "the shrunk title still runs past its box");
+        Assert.Equal("GEMS Championship Weekend", longTitle.Text);
+    }
+
+    /// <summary>The bonus popup over a lobby, for a player who has played that many games of the tier.</summary>
+    private static BonusPopup OpenBonus(LobbySceneRig rig, bool superUnlock, int played)
+    {
+        rig.Deliver(LobbySceneRig.Response([Sample.Tournament(1)]));
+        rig.Data.freeLevelPlayed = played;
+        rig.Data.superLevelPlayed = played;
+        rig.Data.superCashUnlocked = false;
+        rig.Host.RunFrames(1);
+        var bonus = rig.App.Popups!.InstantiateBonusPrefabs(1, superUnlock)!;
+        rig.Host.RunFrames(1);
+        return bonus;
+    }
+}
