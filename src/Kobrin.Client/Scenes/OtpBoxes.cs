@@ -7,7 +7,7 @@ namespace Kobrin.Client.Scenes;
 public sealed class OtpBoxes(InputField field) : Node("OtpBoxes")
 {
     public const int Digits = 4;
-    private const float Gap = 22;
+    private const float Gap = 22, Radius = 16;
 
     public override void Draw(IRenderer renderer)
     {
@@ -19,9 +19,11 @@ public sealed class OtpBoxes(InputField field) : Node("OtpBoxes")
         for (var i = 0; i < Digits; i++)
         {
             var box = new Rect(left + i * (size + Gap), rect.Y, size, size);
-            renderer.FillRoundedRect(box, 16, Ui.Paper.MultiplyAlpha(alpha));
             var next = i == Math.Min(text.Length, Digits - 1);
-            renderer.DrawRectOutline(box, next ? 3 : 2, (next ? Ui.Violet : Ui.Line).MultiplyAlpha(alpha));
+            // The ring is the box in its edge colour with the paper inset, so the edge follows the rounded corners.
+            var ring = next ? 3 : 2;
+            renderer.FillRoundedRect(box, Radius, (next ? Ui.Violet : Ui.Line).MultiplyAlpha(alpha));
+            renderer.FillRoundedRect(new Rect(box.X + ring, box.Y + ring, box.Width - 2 * ring, box.Height - 2 * ring), Radius - ring, Ui.Paper.MultiplyAlpha(alpha));
             if (i >= text.Length)
                 continue;
             var digit = text.AsSpan(i, 1);

@@ -12,15 +12,21 @@ public sealed class SlowNetwork : Node
 
     private static readonly Color Card = new(255, 255, 255);
     private static readonly Color Ink = new(30, 34, 52);
+    private static readonly Color Accent = new(92, 58, 201);
+    private static readonly Color Shadow = new(12, 14, 30, 80);
 
     private bool shown;
 
     public SlowNetwork()
     {
         FillParent = true;
+        // No shade over the screen (the notice does not stop the player), so a shadow lifts the card off white lobby cards.
+        Add(new ImageNode("Shadow") { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Position = new(0, 6), Size = new(428, 168), Color = Shadow, CornerRadius = 24 });
         var card = Add(new ImageNode("Card") { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Size = new(420, 160), Color = Card, CornerRadius = 20 });
-        card.Add(new Label("Text", "Slow internet connection. Please wait a moment.") { Position = new(24, 30), Size = new(372, 60), FontSize = 20, Color = Ink, Align = TextAlign.Center });
-        var close = card.Add(new Button("CloseButton", "OK") { Anchor = new(0.5f, 1f), Pivot = new(0.5f, 1f), Position = new(0, -18), Size = new(160, 44), CornerRadius = 22 });
+        card.Add(new Label("Text", "Slow internet connection. Please wait a moment.") { Position = new(24, 22), Size = new(372, 60), FontSize = 20, Color = Ink, Align = TextAlign.Center, VerticalAlign = TextVerticalAlign.Middle });
+        var close = card.Add(new Button("CloseButton", "OK") { Anchor = new(0.5f, 1f), Pivot = new(0.5f, 1f), Position = new(0, -18), Size = new(160, 44), CornerRadius = 22, Color = Accent });
+        close.Label!.Color = Card;
+        close.Label.FontSize = 20;
         close.OnClick += Close;
     }
 

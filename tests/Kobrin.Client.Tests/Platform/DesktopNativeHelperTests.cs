@@ -26,16 +26,20 @@ public sealed class DesktopNativeHelperTests
         Assert.Equal(first, helper.GetFirebaseToken());
     }
 
-    [Fact]
-    public void A_long_toast_is_broken_into_lines_that_all_reach_the_screen()
+    [Theory]
+    [InlineData("Your game has ended because the tournament closed, back to the lobby", "Your game has ended", "lobby")]
+    // Too long for the lines at the first size: it is set smaller rather than losing its end.
+    [InlineData("Please check your internet connection and try again in a few moments, we could not reach the server this time", "Please check", "this time")]
+    public void A_long_toast_is_broken_into_lines_that_all_reach_the_screen(string text, string start, string end)
     {
         var helper = new DesktopNativeHelper(host, null, () => "");
-        helper.ShowToast("Your game has ended because the tournament closed, back to the lobby");
+        helper.ShowToast(text);
         host.RunSeconds(0.5);
 
         var drawn = string.Join(" ", host.Recorder.Texts());
-        Assert.Contains("Your game has ended", drawn);
-        Assert.Contains("lobby", drawn);
+        Assert.Contains(start, drawn);
+        Assert.Contains(end, drawn);
+        Assert.DoesNotContain("\u2026", drawn);
         Assert.True(host.Recorder.Texts().Count(t => t.Length > 0) >= 2);
     }
 
