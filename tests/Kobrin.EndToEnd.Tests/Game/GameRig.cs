@@ -87,8 +87,10 @@ public sealed class GameRig : IAsyncDisposable
                 RestBaseUrl = Server.BaseUrl.ToString(),
                 SocketUrl = Server.SocketUrl.ToString(),
                 ApiKey = Server.ApiKey,
-                SocketPingIntervalSeconds = 0.2,
-                SocketPingTimeoutSeconds = 1,
+                // Pings run on real time, and the server answers them only between the messages it handles: a commit
+                // slowed by a loaded machine must not end the socket.
+                SocketPingIntervalSeconds = 1,
+                SocketPingTimeoutSeconds = 10,
             },
             DataDir = clientDir,
             Data = new GameData(),
@@ -184,6 +186,9 @@ public sealed class GameRig : IAsyncDisposable
     {
         var dice = NextDice() ?? throw new InvalidOperationException("no dice to tap");
         Host.Tap(dice);
+        // The server commits the selection before it confirms it; on a live socket the clock waits for that, so
+        // how far the game's own timers have run when the move settles does not depend on the machine's load.
+        Pump(() => !App.Network.isDiceRequestSend || !App.Socket.IsConnectionAlive());
         Pump(() => !App.Network.isDiceRequestSend && Controller.gameState != GameState.Paused, frameTime: 1 / 60d);
     }
 

@@ -41,8 +41,10 @@ public sealed class LobbyRig : IAsyncDisposable
                 RestBaseUrl = server.BaseUrl.ToString(),
                 SocketUrl = server.SocketUrl.ToString(),
                 ApiKey = server.ApiKey,
-                SocketPingIntervalSeconds = 0.2,
-                SocketPingTimeoutSeconds = 1,
+                // Pings run on real time, and the server answers them only between the messages it handles: a commit
+                // slowed by a loaded machine must not end the socket.
+                SocketPingIntervalSeconds = 1,
+                SocketPingTimeoutSeconds = 10,
             },
             Data = Data,
             Http = new HttpClient(pending),
