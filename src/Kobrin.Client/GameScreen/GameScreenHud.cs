@@ -27,10 +27,7 @@ public sealed class GameScreenHud : Node
     public readonly GamePlayerTimer clock;
     public readonly ScoreAnimation score;
 
-    /// <summary>
-    /// Opens on the scene's first frame, once the board has placed itself and its HUD counter listens, so the
-    /// score display hears every score event after the counter has moved the shown score.
-    /// </summary>
+    /// <summary>Opens on the scene's first frame, once the board has placed itself and the game's values are in.</summary>
     public override void Update(double dt)
     {
         if (opened) return;

@@ -343,7 +343,7 @@ public sealed partial class NetworkHandler
         {
             isReconnection = false;
             GameScene?.LayOutAgain();
-            if (popups.IsOpen(PopupNames.NetworkLost) && session?.App.Popups?.getCurrentPopup()?.Name.Contains(PopupNames.NetworkLost, StringComparison.Ordinal) == true)
+            if (session?.App.Popups?.getCurrentPopup()?.Name.Contains(PopupNames.NetworkLost, StringComparison.Ordinal) == true)
                 popups.HidePopup();
         }
         else

@@ -27,4 +27,27 @@ public sealed class GameFlowTests
         Assert.Equal("", rig.Data.session_id);
         Assert.False(rig.App.Socket.IsConnectionAlive());
     }
+
+    [Fact]
+    public async Task Play_again_starts_a_new_game_while_entries_are_left()
+    {
+        await using var rig = await GameRig.StartAsync("total_no_of_moves = 2, max_entries_per_user = 2");
+        rig.EnterGame();
+        rig.PlayToTheEnd();
+        var first = rig.WaitForResult();
+        Assert.Equal(1, first.userEntryLeft);
+
+        rig.Host.Tap(first.playAgainButton);
+        rig.WaitForPlay();
+        Assert.Equal(2, rig.Data.Totalmoves);
+        Assert.NotEqual("", rig.Data.session_id);
+        rig.PlayToTheEnd();
+        var second = rig.WaitForResult();
+
+        Assert.Equal(0, second.userEntryLeft);
+        rig.Host.Tap(second.playAgainButton);
+        rig.Host.RunFrames(10);
+        Assert.Same(second, rig.Popup<GameEnd>());
+        Assert.False(rig.App.Socket.IsConnectionAlive());
+    }
 }
