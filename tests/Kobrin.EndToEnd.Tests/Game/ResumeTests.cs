@@ -118,11 +118,16 @@ public sealed class ResumeTests
     public async Task A_set_up_refused_by_the_server_returns_to_the_lobby_with_the_error()
     {
         await using var rig = await GameRig.StartAsync();
-        rig.Data.tournamentid = 9999;
-        rig.Data.templateId = GameRig.TemplateId;
+        // An ad-paid tournament entered without the proof of a watched ad.
+        rig.Pump(() => rig.App.Network.lobbyResponse is not null, frameTime: 1 / 60d);
+        var adPaid = rig.App.Network.lobbyResponse!.data!.live_tournaments!.First(t => t.ad?.enable_ad == true);
+        rig.Data.tournamentid = adPaid.tournament_id;
+        rig.Data.templateId = adPaid.tournament_template_id;
+        rig.Data.isTemplateAdContains = false;
         rig.App.Network.ConnectSocket();
 
         rig.Pump(() => rig.Popup<Kobrin.Client.Scenes.Popups.ErrorPopup>() is not null, realSeconds: 20, frameTime: 1 / 60d);
+        Assert.True(rig.Popup<Kobrin.Client.Scenes.Popups.ErrorPopup>()!.IsInitError);
 
         Assert.Equal("", rig.Data.session_id);
         Assert.False(rig.App.Socket.IsConnectionAlive());
