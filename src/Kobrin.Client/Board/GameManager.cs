@@ -71,7 +71,8 @@ public sealed class GameManager : Node
 
     public void Init(BoardPointManager board)
     {
-        if (instance is not null && !ReferenceEquals(instance, this) && !instance.IsDestroyed)
+        // One controller per host; controllers of other hosts (tests side by side) are no rivals.
+        if (instance is not null && !ReferenceEquals(instance, this) && !instance.IsDestroyed && ReferenceEquals(instance.Host, Host))
         {
             Destroy();
             return;

@@ -339,7 +339,9 @@ public sealed partial class NetworkHandler
             data.currentPieceIndex = 1;
             scenes?.LoadScene(SceneNames.Game, 0.5f, 0);
         }
-        else if (isReconnection || scenes is null || !scenes.CheckTransitionScreen())
+        // Only a game still under way is laid out again in place; a finished one (play again) gets a new scene
+        // even when the cover has already gone.
+        else if ((isReconnection || scenes is null || !scenes.CheckTransitionScreen()) && State is not (GameState.None or GameState.Ended))
         {
             isReconnection = false;
             GameScene?.LayOutAgain();
@@ -350,7 +352,7 @@ public sealed partial class NetworkHandler
         {
             data.currentPieceIndex = 1;
             GameLog.LogMessage("game scene load===isReconnection : " + isReconnection);
-            scenes.LoadScene(SceneNames.Game, 0.5f, 0);
+            scenes?.LoadScene(SceneNames.Game, 0.5f, 0);
         }
         if (Controller is { } controller)
         {

@@ -1,6 +1,6 @@
 namespace Kobrin.EndToEnd.Tests.Game;
 
-/// <summary>One game scene at a time in this process: the board keeps its open controller in one static place.</summary>
+/// <summary>The games run one at a time: each drives its own server and clock hard, and a scene left behind would meet the next.</summary>
 [CollectionDefinition(Name)]
 public sealed class GameCollection
 {
