@@ -114,8 +114,8 @@ public sealed class BonusPopup : LobbyPopup
         foreach (var badge in new[] { freeRollBadge, superCashBadge })
             badge.Position = new((PanelWidth - BadgeWidth) / 2, y);
         if (freeRollBadge.Active || superCashBadge.Active) y += 26 + Gap;
-        y = Place(txtEntryGem, y, 2);
-        if (setup.Counter is not null) y = Place(txtCounter, y, 0);
+        y = Place(txtEntryGem, y, 6);
+        if (setup.Counter is not null) y = Place(txtCounter, y, 6);
         steps.Active = setup.StepTrigger is not null;
         if (steps.Active) y = Place(steps, y + 4, Gap);
         y = Place(txtEntryGemChip, y, Gap);

@@ -10,10 +10,13 @@ public sealed class InSufficientGemsPopup : LobbyPopup
 
     public readonly Button okButton;
 
-    public InSufficientGemsPopup(KobrinApp app) : base(app, TemplateName, 330, "Insufficient Gems", LobbyTheme.SuperBigCashColor)
+    public InSufficientGemsPopup(KobrinApp app) : base(app, TemplateName, 304, "Insufficient Gems", LobbyTheme.SuperBigCashColor)
     {
         BodyText("Message", 100, "You do not have enough " + Amounts.GemsIcon + " gems");
-        BodyText("Hint", 140, "Play the gems tournaments and collect rewards to earn more.", 18, LobbyTheme.SoftInk);
+        // Two lines at a readable size rather than one squeezed line.
+        var hint = BodyText("Hint", 136, "Play the gems tournaments and collect rewards to earn more.", 18, LobbyTheme.SoftInk);
+        hint.Wrap = true;
+        hint.Size = hint.Size with { Y = 50 };
         okButton = BottomButton("Ok", "OK", LobbyTheme.PlayButton);
         okButton.OnClick += () =>
         {

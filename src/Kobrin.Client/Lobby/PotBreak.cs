@@ -13,7 +13,7 @@ public sealed class PotBreak : LobbyPopup
     public readonly Label rewardText;
     public readonly Button okButton;
 
-    public PotBreak(KobrinApp app) : base(app, TemplateName, 330, "Break The Pot", LobbyTheme.FreeRollColor)
+    public PotBreak(KobrinApp app) : base(app, TemplateName, 290, "Break The Pot", LobbyTheme.FreeRollColor)
     {
         rewardText = BodyText("Reward", 110, "");
         BodyText("Hint", 150, "Not enough gems for this entry.", 18, LobbyTheme.SoftInk);

@@ -23,7 +23,7 @@ public class NetworkLost : Node
         FillParent = true;
         // The popup covers the screen so nothing beneath it takes a tap while the connection is away.
         Add(new ImageNode("Scrim") { FillParent = true, Color = Scrim });
-        var card = Add(new ImageNode("Card") { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Size = new(440, 300), Color = Card, CornerRadius = 24 });
+        var card = Add(new ImageNode("Card") { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Size = new(440, 270), Color = Card, CornerRadius = 24 });
         networkLostView = View(card, "NetworkLostView", "No internet connection", "Check your mobile data or Wi-Fi. The game carries on as soon as you are back.");
         connectingView = View(card, "ConnectingView", "Connecting\u2026", "Getting you back to the server. Please wait a moment.");
         connectingView.Active = false;
