@@ -4,6 +4,7 @@ using Kobrin.Engine.Headless;
 
 namespace Kobrin.Client.Tests.GameScreen;
 
+[Collection(AppCollection.Name)]
 public sealed class DeveloperToolsTests
 {
     [Fact]
