@@ -91,7 +91,7 @@ public sealed class TemplateDataScript : Node, MyTimerCallback
         templateEntryTxt = entryGems.Add(LobbyUi.Text("FeeCaption", 15, LobbyTheme.SoftInk, new Vector2(0, 0), new Vector2(182, 20), "Entry", TextAlign.Center));
         templateButton = entryGems.Add(LobbyUi.PillButton("Enter", new Vector2(0, 26), new Vector2(182, 60), LobbyTheme.PlayButton));
         txtEntryFee = templateButton.Add(LobbyUi.Text("Fee", 24, Color.White, new Vector2(10, 15), new Vector2(162, 30), "", TextAlign.Center, fit: true));
-        crossMarkObject = templateButton.Add(new StrikeMark { Position = new Vector2(18, 30), Size = new Vector2(60, 2) });
+        crossMarkObject = templateButton.Add(new StrikeMark { Position = new Vector2(18, 30), Size = new Vector2(60, 2), Over = txtEntryFee });
 
         detailButton = Add(LobbyUi.RoundButton("Details", new Vector2(LobbyTheme.CardWidth - 136, 10), 30, "i"));
         notifyButton = Add(LobbyUi.RoundButton("Notify", new Vector2(LobbyTheme.CardWidth - 166, 12), 26, "!"));

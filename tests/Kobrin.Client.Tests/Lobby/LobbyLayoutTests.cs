@@ -1,6 +1,7 @@
 using Kobrin.Client.Lobby;
 using Kobrin.Client.Tests.Scenes;
 using Kobrin.Engine;
+using Kobrin.Engine.Headless;
 
 namespace Kobrin.Client.Tests.Lobby;
 
@@ -58,6 +59,26 @@ public sealed class LobbyLayoutTests
         Assert.True(longTitle.FontSize < 26);
         Assert.True(longTitle.TextSize.X <= longTitle.Size.X + 0.5f, "the shrunk title still runs past its box");
         Assert.Equal("GEMS Championship Weekend", longTitle.Text);
+    }
+
+    [Fact]
+    public void The_strike_crosses_the_former_fee_and_stops_before_the_fee_to_pay()
+    {
+        using var rig = new LobbySceneRig();
+        rig.Deliver(LobbySceneRig.Response([Sample.Tournament(1, ctaType: CardFaces.CrossCashFee, crossed: 1500)]));
+        rig.Host.RunFrames(2);
+
+        // The rupee sign is a glyph of the text, the gem an icon before the fee to pay.
+        var recorder = rig.Host.Recorder;
+        var texts = recorder.Calls.Where(c => c.Kind == DrawKind.Text).ToList();
+        var former = texts.Single(c => recorder.TextOf(c).Trim() == "\u20b91500");
+        var formerRight = former.Rect.X + recorder.MeasureText("\u20b91500", former.Size).X;
+        var toPay = texts.Single(c => recorder.TextOf(c) == "10" && Math.Abs(c.Rect.Y - former.Rect.Y) < 1);
+        var stroke = recorder.Calls.Single(c => c.Kind == DrawKind.Line && c.Color == new Color(200, 30, 30));
+        var strokeRight = stroke.Rect.X + stroke.Rect.Width;
+
+        Assert.InRange(stroke.Rect.X, former.Rect.X - 8, former.Rect.X);
+        Assert.InRange(strokeRight, formerRight, toPay.Rect.X - toPay.Size);
     }
 
     /// <summary>The bonus popup over a lobby, for a player who has played that many games of the tier.</summary>
