@@ -351,7 +351,7 @@ public sealed class PlayerLoginHandler : Node, MyTimerCallback, IntermediateTime
     {
         if (status != 0 || !open)
             return;
-        ShowWarning(otpWarning, "Success: " + code);
+        ShowWarning(otpWarning, "Success: " + code, Ui.Green);
         otpField.Text = code;
         app.Track("fb_login_otp_auto_enter");
         OnSubmit();
@@ -448,9 +448,11 @@ public sealed class PlayerLoginHandler : Node, MyTimerCallback, IntermediateTime
             popups.HidePopup();
     }
 
-    private static void ShowWarning(Label warning, string text)
+    /// <summary>Shows a line under the field; in the warning colour unless it reports good news.</summary>
+    private static void ShowWarning(Label warning, string text, Color? colour = null)
     {
         warning.Text = text;
+        warning.Color = colour ?? Ui.Warning;
         warning.Active = true;
     }
 
