@@ -1,3 +1,4 @@
+using Kobrin.Client.ServerLink;
 using Kobrin.Client.GameScreen;
 using Kobrin.Engine;
 using Kobrin.Engine.Headless;
@@ -81,6 +82,7 @@ public static class Program
         }
         var launch = AppLaunch.StartAsync(host, options, dataDir, quit).GetAwaiter().GetResult();
         if (flags.DevSettings) host.Scenes.Persistent.Add(new SettingsScreenUI(launch.App));
+        host.Scenes.Persistent.Add(new OfflineSwitch(launch.App.Data.Connectivity!, launch.App.Socket));
         return new Running(launch, flags.Autoplay ? Autoplay.Attach(launch.App, flags.ScreenshotPath, quit, saveWindow) : null);
     }
 

@@ -70,6 +70,9 @@ public sealed partial class WebSocketModule
         isReconnect = false;
     }
 
+    /// <summary>Kills the socket as a lost network does: no closing handshake, and the disconnect is raised.</summary>
+    public void DropConnection() => Volatile.Read(ref webSocketInstacne)?.Abort();
+
     public void Disable()
     {
         SocketConnection? connection;
