@@ -116,6 +116,9 @@ public sealed class PathPoint : Node
             yield break;
         }
 
+        // The bounty is in the score already; it flies to the shown score even when no walk back can be found.
+        app.gameManager.StartFlyingScore(piece, piece.playerPuck?.bounty ?? 0, knockOut: true);
+        app.gameManager.UpdateGameState(GameState.Paused);
         var found = path.FindIndex(sq => Vector2.DistanceSquared(sq.Position, piece.Position) < 1e-10f);
         if (found >= 0) currentSpawnPos = found;
         if (currentSpawnPos < 0)
@@ -124,8 +127,6 @@ public sealed class PathPoint : Node
         }
         else
         {
-            app.gameManager.StartFlyingScore(piece, piece.playerPuck?.bounty ?? 0, knockOut: true);
-            app.gameManager.UpdateGameState(GameState.Paused);
             piece.RaycastTarget = false;
             for (var i = Math.Min(currentSpawnPos, path.Count - 1); i >= 0; i--)
             {

@@ -200,13 +200,19 @@ public sealed class PlayerPiece : Node
         app.gameManager.AddPathPoint(currentPathPoint);
     }
 
-    /// <summary>Registers an enemy on every square of its colour path at its position (none when it rests on its base).</summary>
+    /// <summary>
+    /// Registers an enemy on the squares at its position (none when it rests on its base). The square just
+    /// before a colour's start lies on the common track but not on that colour's path, and an enemy dealt there
+    /// must still be there to be knocked out, as the server's rules count it.
+    /// </summary>
     public void AddEnemyPoint()
     {
-        var path = Board.PathFor(puckTag);
+        var board = Board;
+        var path = board.PathFor(puckTag);
         if (path is null) return;
-        foreach (var square in path)
-            if (Vector2.DistanceSquared(square.Position, Position) < 1e-10f)
+        var added = new HashSet<PathPoint>();
+        foreach (var square in path.Concat(board.commonListOfPathPoints))
+            if (Vector2.DistanceSquared(square.Position, Position) < 1e-10f && added.Add(square))
                 square.addPlayerPiece(this);
     }
 

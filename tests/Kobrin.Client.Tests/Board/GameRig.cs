@@ -79,6 +79,15 @@ public sealed class GameRig : IDisposable
         return value;
     }
 
+    /// <summary>Lets the turn timer run out, and runs until the skip is sent and play has settled.</summary>
+    public void SkipTurn()
+    {
+        var sent = Link.Selections.Count;
+        Host.RunUntil(() => Link.Selections.Count > sent, Data.turnTime + 2);
+        if (Link.Selections.Count != sent + 1 || Link.Selections[^1].index != 0) throw new InvalidOperationException("the turn was not skipped");
+        Host.RunUntil(() => Game.gameState != GameState.Paused, 3);
+    }
+
     public void Dispose()
     {
         Scene.OnUnload();

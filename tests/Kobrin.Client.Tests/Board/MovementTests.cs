@@ -73,6 +73,26 @@ public sealed class MovementTests
         Assert.DoesNotContain(GameState.Started, states.Take(states.Count - 1));
     }
 
+    // The square just before a colour's start is on the common track but not on that colour's walk-back path.
+    [Theory]
+    [InlineData("green", 12)]
+    [InlineData("yellow", 25)]
+    [InlineData("blue", 38)]
+    public void An_enemy_just_before_its_own_start_is_knocked_out_and_goes_straight_to_its_base(string colour, int square)
+    {
+        using var rig = new GameRig([square - 3, 0, 0, 0], [GameRig.Enemy(colour, square, bounty: 10)], dice: [3, 1, 1, 1, 1, 1, 1, 1, 1, 1]).Started();
+        var enemy = rig.Enemies.Single();
+
+        rig.TapAndSettle();
+        rig.Host.RunSeconds(2);
+
+        Assert.Equal(3 + 10, rig.Data.TotalScoreServer);
+        Assert.Equal(rig.Data.TotalScoreServer, rig.Data.TotalScore);
+        Assert.Equal(-1, enemy.playerPuck!.current_position);
+        Assert.Equal([rig.PuckInPlay], rig.Board.commonListOfPathPoints[square].playerpieceList);
+        Assert.Equal(GameState.Started, rig.Game.gameState);
+    }
+
     [Theory]
     [InlineData("yellow", 26, 1)]
     [InlineData("blue", 39, 1)]

@@ -18,6 +18,8 @@ public sealed class RulesAgreementTests
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
     public void A_random_game_scores_the_same_on_the_board_and_in_the_servers_rules(int seed)
     {
         var random = new Random(seed);
@@ -25,7 +27,7 @@ public sealed class RulesAgreementTests
         Puck RandomEnemy() => GameRig.Enemy(BoardFacts.EnemyColors[random.Next(3)], RandomSquare(random), random.Next(1, 21), nextId++);
         var enemies = Enumerable.Range(0, 12).Select(_ => RandomEnemy()).ToArray();
         var batches = Enumerable.Range(1, 4).ToDictionary(n => n, _ => Enumerable.Range(0, random.Next(0, 6)).Select(_ => RandomEnemy()).ToList());
-        var dice = Enumerable.Range(0, 200).Select(_ => random.Next(1, 7)).ToArray();
+        var dice = Enumerable.Range(0, 300).Select(_ => random.Next(1, 7)).ToArray();
         var serverStart = BoardState.FromDeal(enemies.Select(Copy).ToList(), new AdditionalPucks
         {
             additional_puck_1 = batches[1].Select(Copy).ToList(),
@@ -34,28 +36,37 @@ public sealed class RulesAgreementTests
             additional_puck_4 = batches[4].Select(Copy).ToList(),
         });
 
-        using var rig = new GameRig(enemies: enemies, dice: dice, moves: 45, additional: batches).Started();
-        var knockOuts = 0;
+        var onBaseAtStart = enemies.Where(e => e.current_position == BoardFacts.OnBase).Select(e => e.id).ToHashSet();
+        // Moves enough for every puck to come home, and an idle turn now and then so skips are played too.
+        using var rig = new GameRig(enemies: enemies, dice: dice, moves: 90, turnTime: 2, maxSkips: 40, additional: batches).Started();
         while (rig.Data.Totalmoves > 0 && rig.Game.gameState != Kobrin.Client.Board.GameState.Ended)
         {
-            rig.TapAndSettle();
-            if (rig.Data.isKnockOut) knockOuts++;
+            if (random.Next(12) == 0)
+                rig.SkipTurn();
+            else
+                rig.TapAndSettle();
+            var sofar = BoardRules.Replay(serverStart, rig.Link.Selections.Select(s => s.dice_number));
+            Assert.True(sofar.Score.Total == rig.Data.TotalScoreServer,
+                $"after selection {rig.Link.Selections.Count}: the board scores {rig.Data.TotalScoreServer}, the server {sofar.Score.Total}");
         }
         rig.Host.RunSeconds(2);
 
         var played = rig.Link.Selections.Select(s => s.dice_number).ToList();
         var server = BoardRules.Replay(serverStart, played);
         Assert.Equal(server.Score.Total, rig.Data.TotalScoreServer);
-        Assert.Equal(server.Score.Knockouts, knockOuts);
+        Assert.Equal(server.Score.Knockouts, rig.Enemies.Count(e => e.playerPuck!.current_position == BoardFacts.OnBase && !onBaseAtStart.Contains(e.playerPuck.id)));
         Assert.Equal(server.Score.Homes, rig.Game.homeGlowGameobject.Count(m => m.Active));
         Assert.Equal(server.Score.Distance, played.Sum());
+        Assert.Contains(0, played);
+        Assert.Equal(Kobrin.Client.Board.GameState.Ended, rig.Game.gameState);
     }
 
-    // Start squares and shared squares come up often, so the cases that need care are played.
+    // Bases, start squares, the squares just before them and shared squares come up often, so the cases that need care are played.
     private static int RandomSquare(Random random) => random.Next(10) switch
     {
-        0 => -1,
+        0 => BoardFacts.OnBase,
         1 => BoardFacts.StartSquareOf(BoardFacts.EnemyColors[random.Next(3)]),
+        2 => BoardFacts.StartSquareOf(BoardFacts.EnemyColors[random.Next(3)]) - 1,
         _ => random.Next(0, BoardFacts.CommonTrackLength),
     };
 
