@@ -73,7 +73,9 @@ public sealed class LoginScreenTests : IAsyncLifetime
         Assert.Contains("fb_login_otppage_load", rig.EventNames);
 
         File.AppendAllText(Outbox, """{"to":"+919876543210","text":"4321 is your Kobrin code","sent_at":"now"}""" + "\n");
-        rig.Host.RunUntil(() => rig.Server.RequestsTo("auth/login").Any(), maxSeconds: 2);
+        // Reading the outbox takes frame time; the login request's way to the server takes real time.
+        rig.Host.RunUntil(() => rig.EventNames.Contains("fb_login_otp_auto_enter"), maxSeconds: 2);
+        rig.Pump(() => rig.Server.RequestsTo("auth/login").Any());
         rig.Pump(() => rig.Data.ACCESS_TOKEN == "acc-1");
 
         var body = rig.Server.RequestsTo("auth/login").Single().Body;
