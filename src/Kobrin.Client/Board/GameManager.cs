@@ -42,6 +42,7 @@ public sealed class GameManager : Node
     public BoardPointManager? boardPointManager;
     public int TotalRedPucks;
     public GameState gameState = GameState.None;
+    private bool retired;
     public readonly List<Node> homeGlowGameobject = new();
     public Node? scorePanel;
     public long pauseTime;
@@ -193,9 +194,19 @@ public sealed class GameManager : Node
     }
 
     /// <summary>The one way the rules change the state. Ended is final; Started without moves tells no one.</summary>
+    /// <summary>
+    /// Hands a finished game over to play again: the state reads None, so the socket's opening asks for a new game,
+    /// and nothing of the old game still running (a score roll, its clock, a resume check) can change it again.
+    /// </summary>
+    public void Retire()
+    {
+        gameState = GameState.None;
+        retired = true;
+    }
+
     public void UpdateGameState(GameState state, GameEndResponseData? result = null)
     {
-        if (gameState == GameState.Ended) return;
+        if (retired || gameState == GameState.Ended) return;
         gameState = state;
         var data = app.Data;
         if (state == GameState.Started && data.Totalmoves <= 0) return;

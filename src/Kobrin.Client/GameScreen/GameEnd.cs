@@ -147,8 +147,7 @@ public sealed class GameEnd : Node
         if (Offline() || userEntryLeft <= 0) return;
         Close();
         // The finished game is gone: the socket's opening asks for a new one.
-        if (Controller is { } controller)
-            controller.gameState = GameState.None;
+        Controller?.Retire();
         app.Network.GameScreen?.PlayAgain();
     }
 

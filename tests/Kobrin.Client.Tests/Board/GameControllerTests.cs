@@ -70,6 +70,21 @@ public sealed class GameControllerTests
         Assert.Equal(InGameMessages.ThatsIt, rig.Scene.inGameMessages.banner.LastAnimation);
     }
 
+    [Theory]
+    [InlineData(GameState.Paused)]
+    [InlineData(GameState.Ended)]
+    [InlineData(GameState.Started)]
+    public void A_game_handed_to_play_again_stays_none_whatever_of_it_still_runs(GameState late)
+    {
+        using var rig = new GameRig().Started();
+        rig.Game.UpdateGameState(GameState.Ended);
+        rig.Game.Retire();
+
+        rig.Game.UpdateGameState(late);
+
+        Assert.Equal(GameState.None, rig.Game.gameState);
+    }
+
     [Fact]
     public void Going_to_the_background_pauses_a_running_game_but_leaves_none_alone()
     {
