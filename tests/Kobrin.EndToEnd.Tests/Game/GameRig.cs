@@ -111,30 +111,9 @@ public sealed class GameRig : IAsyncDisposable
             new { TemplateId, from = now - 60_000, to = now + 3_600_000 });
     }
 
-    private async Task SignInAsync()
-    {
-        await PostAsync("auth/generateOTP", $$"""{"type":"auth/generateOTP","mobile":"{{Mobile}}","policies_accepted":true}""");
-        var outbox = Path.Combine(Server.DataDir, "sms-outbox.jsonl");
-        var text = JsonDocument.Parse(File.ReadLines(outbox).Last()).RootElement.GetProperty("text").GetString()!;
-        var otp = System.Text.RegularExpressions.Regex.Match(text, "[0-9]{4}").Value;
-        var login = await PostAsync("auth/login", $$"""{"type":"auth/login","otp":"{{otp}}","mobile":"{{Mobile}}"}""");
-        var data = login.GetProperty("data");
-        Token = data.GetProperty("access_token").GetString()!;
-        Data.Prefs.SetString(Constants.ACCESS_TOKEN_KEY, Token);
-        Data.Prefs.SetString(Constants.BEARER_TOKEN, Token);
-        Data.Prefs.SetString(Constants.REFRESH_TOKEN, data.GetProperty("refresh_token").GetString());
-    }
+    private async Task SignInAsync() => Token = await PlayerHand.SignInAsync(http, Server, App, Mobile);
 
-    private async Task<JsonElement> PostAsync(string path, string body)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
-        request.Headers.Add("Device-ID", App.RestApi.deviceID);
-        request.Headers.Add("X-API-KEY", Server.ApiKey);
-        request.Headers.Add("X-CLIENT_ID", "10");
-        if (Token.Length > 0) request.Headers.TryAddWithoutValidation("Authorization", Token);
-        using var response = await http.SendAsync(request);
-        return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
-    }
+    private Task<JsonElement> PostAsync(string path, string body) => PlayerHand.PostAsync(http, Server, App, Token, path, body);
 
     /// <summary>Starts the app and waits until the player's profile and the lobby reply are in.</summary>
     private void OpenApp()
