@@ -1,4 +1,3 @@
-using BenchmarkDotNet.Attributes;
 using Kobrin.Client.Board;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.Session;
@@ -12,21 +11,11 @@ namespace Kobrin.Bench.Board;
 /// in play breathing), the power bar draining. The goal is no managed allocation per frame beyond what a frame of
 /// an empty scene on the same host costs, which is measured alongside as the baseline.
 /// </summary>
-[MemoryDiagnoser]
-public class GameSceneFrameBenchmark
+public class GameSceneFrameBenchmark : SceneFrameBenchmark
 {
-    private HeadlessHost host = null!;
-    private HeadlessHost empty = null!;
-
-    [GlobalSetup]
-    public void Setup()
+    protected override void LayOut()
     {
-        empty = new HeadlessHost();
-        empty.Scenes.Register("empty", () => new Kobrin.Engine.Scene());
-        empty.LoadScene("empty");
-        empty.RunSeconds(10);
-
-        host = new HeadlessHost();
+        var host = Host;
         var data = SteadyGame();
         host.Scenes.Register(SceneNames.Game, () => new ApplicationHandler(data, new QuietGameLink()));
         var scene = (ApplicationHandler)host.LoadScene(SceneNames.Game);
@@ -37,12 +26,6 @@ public class GameSceneFrameBenchmark
         if (pieces != 16 || scene.gameManager.gameState != GameState.Started || !scene.diceTrain.autoScrolling)
             throw new InvalidOperationException("benchmark game did not start as designed");
     }
-
-    [Benchmark(Baseline = true)]
-    public void EmptySceneFrame() => empty.Tick(HeadlessHost.FrameTime);
-
-    [Benchmark]
-    public void SteadyFrame() => host.Tick(HeadlessHost.FrameTime);
 
     /// <summary>Four red pucks (one out on the track) and twelve enemies; turns long enough never to run out.</summary>
     public static GameData SteadyGame()

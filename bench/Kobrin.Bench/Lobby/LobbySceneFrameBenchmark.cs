@@ -12,22 +12,13 @@ namespace Kobrin.Bench.Lobby;
 /// One steady frame of the lobby: six template cards (one breathing, one counting down to its unlock), the wallet
 /// header and the tabs. The goal is no managed allocation per frame beyond an empty scene's on the same host.
 /// </summary>
-[MemoryDiagnoser]
-public class LobbySceneFrameBenchmark
+public class LobbySceneFrameBenchmark : SceneFrameBenchmark
 {
-    private HeadlessHost host = null!;
-    private HeadlessHost empty = null!;
     private KobrinApp app = null!;
 
-    [GlobalSetup]
-    public void Setup()
+    protected override void LayOut()
     {
-        empty = new HeadlessHost();
-        empty.Scenes.Register("empty", () => new Kobrin.Engine.Scene());
-        empty.LoadScene("empty");
-        empty.RunSeconds(10);
-
-        host = new HeadlessHost();
+        var host = Host;
         var data = new GameData { TimeSource = host.Time, playersData = new playersData { totalGems = 120, totalCash = 35.5 } };
         // Nothing listens on this port: the lobby's own requests fail at once and change nothing on screen.
         app = new KobrinApp(host, new KobrinAppOptions
@@ -43,12 +34,6 @@ public class LobbySceneFrameBenchmark
         host.RunSeconds(10);
         if (scene.contentData.Cards.Count() != 6) throw new InvalidOperationException("benchmark lobby did not lay out as designed");
     }
-
-    [Benchmark(Baseline = true)]
-    public void EmptySceneFrame() => empty.Tick(HeadlessHost.FrameTime);
-
-    [Benchmark]
-    public void SteadyFrame() => host.Tick(HeadlessHost.FrameTime);
 
     [GlobalCleanup]
     public void Cleanup() => app.Dispose();
