@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Installs what a fresh Debian machine lacks, builds everything and runs every test.
+# Installs what a fresh Debian machine lacks, builds everything and runs every test: all of them on SQLite,
+# and those that touch storage again on a throwaway PostgreSQL cluster.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -19,8 +20,10 @@ dotnet build Kobrin.slnx -nologo -v q
 results=$(mktemp -d)
 status=0
 dotnet test Kobrin.slnx --no-build -nologo --logger "trx" --results-directory "$results" "$@" || status=$?
+# The tests that touch storage once more, on PostgreSQL.
+bash scripts/test-postgres.sh --results "$results" "$@" || status=$?
 
-# One closing line over all test projects.
+# One closing line over all test projects and both databases.
 python3 - "$results" <<'PY'
 import sys, glob, re
 passed = failed = skipped = 0
@@ -32,4 +35,5 @@ for f in glob.glob(sys.argv[1] + "/*.trx"):
     skipped += int(c.get("notExecuted", 0))
 print(f"tests: {passed} passed, {failed} failed, {skipped} skipped")
 PY
+rm -rf "$results"
 exit $status

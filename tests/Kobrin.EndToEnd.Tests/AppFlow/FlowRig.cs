@@ -8,6 +8,7 @@ using Kobrin.Client.Session;
 using Kobrin.Engine;
 using Kobrin.Engine.Headless;
 using Kobrin.Server.Hosting;
+using Kobrin.Testing;
 using Kobrin.Server.Sms;
 
 namespace Kobrin.EndToEnd.Tests.AppFlow;
@@ -38,6 +39,7 @@ public sealed class FlowRig : IAsyncDisposable
         var options = new KobrinServerOptions { Port = 0, DataDir = root };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             options.Settings[key] = value;
+        await TestDatabase.ConfigureAsync(options.Settings, options.DataDir);
         var rig = new FlowRig(await KobrinServer.StartAsync(options));
         rig.Launch();
         return rig;
@@ -158,6 +160,7 @@ public sealed class FlowRig : IAsyncDisposable
         App.Dispose();
         App.Http.Dispose();
         await Server.DisposeAsync();
+        await TestDatabase.DropAsync(Server.DataDir);
         try
         {
             Directory.Delete(folder, recursive: true);

@@ -12,6 +12,7 @@ using Kobrin.Client.Session;
 using Kobrin.Engine.Headless;
 using Kobrin.Protocol;
 using Kobrin.Server.Hosting;
+using Kobrin.Testing;
 using Kobrin.Server.Storage;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Time.Testing;
@@ -61,6 +62,7 @@ public sealed class GameRig : IAsyncDisposable
         var options = new KobrinServerOptions { DataDir = TempDir("kobrin-game-"), Clock = clock };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             options.Settings[key] = value;
+        await TestDatabase.ConfigureAsync(options.Settings, options.DataDir);
         var rig = new GameRig(options, await KobrinServer.StartAsync(options), clock, TempDir("kobrin-client-"));
         rig.TournamentId = await rig.OpenTournamentAsync(templateChange);
         await rig.SignInAsync();
@@ -257,6 +259,7 @@ public sealed class GameRig : IAsyncDisposable
         CloseApp();
         http.Dispose();
         await Server.DisposeAsync();
+        await TestDatabase.DropAsync(Server.DataDir);
         foreach (var dir in new[] { Server.DataDir, clientDir })
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }

@@ -12,6 +12,7 @@ using Kobrin.Protocol;
 using Kobrin.Protocol.Game;
 using Kobrin.Protocol.Lobby;
 using Kobrin.Server.Hosting;
+using Kobrin.Testing;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Kobrin.EndToEnd.Tests.Lobby;
@@ -79,6 +80,7 @@ public sealed class LobbyRig : IAsyncDisposable
         var options = new KobrinServerOptions { DataDir = Path.Combine(Path.GetTempPath(), "kobrin-lobby-" + Guid.NewGuid().ToString("N")) };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             options.Settings[key] = value;
+        await TestDatabase.ConfigureAsync(options.Settings, options.DataDir);
         var rig = new LobbyRig(await KobrinServer.StartAsync(options));
         await rig.SignInAsync();
         if (collectDailyReward) await rig.PostAsync("offer-zone/daily-reward", "");
@@ -191,6 +193,7 @@ public sealed class LobbyRig : IAsyncDisposable
         App.Http.Dispose();
         http.Dispose();
         await Server.DisposeAsync();
+        await TestDatabase.DropAsync(Server.DataDir);
         try { Directory.Delete(Server.DataDir, recursive: true); } catch (IOException) { }
     }
 }
