@@ -56,6 +56,8 @@ public static class Program
         api.MapLobbyApi();
         api.MapOfferZoneApi();
         api.MapGamesApi();
+        var admin = app.MapGroup("admin/api/v1").RequireAdminKey();
+        admin.MapTournamentAdminApi();
         app.MapGameSocket();
     }
 

@@ -75,6 +75,19 @@ public sealed class ServerFixture : IAsyncDisposable
         return new Reply((int)response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 
+    /// <summary>A call of the operator API with <paramref name="key"/> in "X-ADMIN-KEY" (the server's own unless given; "" sends no header).</summary>
+    public async Task<Reply> AdminAsync(HttpMethod method, string path, string? body = null, string? key = null)
+    {
+        using var request = new HttpRequestMessage(method, new Uri(Server.AdminUrl, path));
+        if (body is not null)
+            request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        key ??= Server.AdminKey;
+        if (key.Length > 0)
+            request.Headers.Add("X-ADMIN-KEY", key);
+        using var response = await Http.SendAsync(request);
+        return new Reply((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
     public Task<Reply> RequestOtpAsync(string mobile, string device = Device) =>
         PostAsync("auth/generateOTP", $$"""{"type":"auth/generateOTP","mobile":"{{mobile}}","policies_accepted":true}""", device: device);
 

@@ -11,6 +11,9 @@ public sealed class KobrinOptions
     /// <summary>The key every POST must carry in "X-API-KEY".</summary>
     public string ApiKey { get; set; } = "";
 
+    /// <summary>The key operators send in "X-ADMIN-KEY"; while it is empty the operator API answers 404 to everything.</summary>
+    public string AdminKey { get; set; } = "";
+
     /// <summary>Key of the ad-watch proof, handed to clients in the splash configuration.</summary>
     public string AdsKey { get; set; } = "";
 

@@ -13,6 +13,7 @@ public static class KobrinServer
         var dataDir = Path.GetFullPath(options.DataDir);
         Directory.CreateDirectory(dataDir);
         var apiKey = options.ApiKey ?? RandomKey();
+        var adminKey = options.AdminKey ?? RandomKey();
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
             ContentRootPath = AppContext.BaseDirectory,
@@ -25,6 +26,7 @@ public static class KobrinServer
         {
             ["Kobrin:DataDir"] = dataDir,
             ["Kobrin:ApiKey"] = apiKey,
+            ["Kobrin:AdminKey"] = adminKey,
             ["Kobrin:AdsKey"] = options.AdsKey ?? RandomKey(),
             ["Kobrin:Sms:Provider"] = "outbox",
         });
@@ -38,7 +40,7 @@ public static class KobrinServer
         var app = builder.Build();
         await Program.StartAsync(app);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RunningServer(app, new Uri(address).Port, dataDir, apiKey);
+        return new RunningServer(app, new Uri(address).Port, dataDir, apiKey, adminKey);
     }
 
     /// <summary>12 random bytes: the 16-character Base64 shape of a client API key.</summary>

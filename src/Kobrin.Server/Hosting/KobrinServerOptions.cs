@@ -12,6 +12,9 @@ public sealed class KobrinServerOptions
     /// <summary>The key clients send in "X-API-KEY"; null makes a fresh random one (see <see cref="RunningServer.ApiKey"/>).</summary>
     public string? ApiKey { get; set; }
 
+    /// <summary>The operator API's "X-ADMIN-KEY"; null makes a fresh random one (see <see cref="RunningServer.AdminKey"/>), empty turns the API off.</summary>
+    public string? AdminKey { get; set; }
+
     /// <summary>Key of the ad-watch proof; null makes a fresh random one.</summary>
     public string? AdsKey { get; set; }
 

@@ -15,6 +15,8 @@ public static class Errors
     public static readonly ApiError UpdateRequired = new("error", "ER11046", "Update required: a new version of the app is available.");
     public static readonly ApiError SignInPaused = new("error", "ER11048", "Sign-in paused: new sign-ins are paused for a while, please try later.");
     public static readonly ApiError BadApiKey = new("error", "ER10401", "The request is not from a known client.", StatusCodes.Status401Unauthorized);
+    public static readonly ApiError BadAdminKey = new("error", "ER10403", "The operator key is missing or wrong.", StatusCodes.Status401Unauthorized);
+    public static readonly ApiError UnknownTournament = new("error", "ER10404", "No such tournament.");
     public static readonly ApiError UnknownTemplate = new("error", "ER10404", "No such tournament template.");
     public static readonly ApiError ServerFault = new("error", "ER10500", "Something went wrong on our side.", StatusCodes.Status500InternalServerError);
 

@@ -71,6 +71,17 @@ public sealed class JsonBody
         return member.Value.GetString();
     }
 
+    /// <summary>A whole number that fits 64 bits; fractions and exponents are refused.</summary>
+    public long Long(string name, bool required = true)
+    {
+        var member = Member(name, required);
+        if (member is null)
+            return 0;
+        if (member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetInt64(out var value))
+            return Fail<long>($"Member '{Path}{name}' must be a whole number.");
+        return value;
+    }
+
     public bool Bool(string name, bool required = true)
     {
         var member = Member(name, required);

@@ -31,6 +31,25 @@ public static class RequestChecks
         return group;
     }
 
+    /// <summary>
+    /// The operator's "X-ADMIN-KEY", compared in constant time. While the key setting is empty the whole group
+    /// answers 404, as if there were no operator API at all.
+    /// </summary>
+    public static RouteGroupBuilder RequireAdminKey(this RouteGroupBuilder group)
+    {
+        group.AddEndpointFilter(async (context, next) =>
+        {
+            var http = context.HttpContext;
+            var expected = http.RequestServices.GetRequiredService<IOptions<KobrinOptions>>().Value.AdminKey;
+            if (expected.Length == 0)
+                return Results.NotFound();
+            if (!SameSecret(http.Request.Headers["X-ADMIN-KEY"].ToString(), expected))
+                return Envelope.Fail(Errors.BadAdminKey);
+            return await next(context);
+        });
+        return group;
+    }
+
     /// <summary>A valid access token in "Authorization" (with or without "Bearer "); the user is then <see cref="CurrentUser"/>.</summary>
     public static RouteGroupBuilder RequireUser(this RouteGroupBuilder group)
     {

@@ -49,6 +49,42 @@ public sealed class TournamentCatalog(Database database, TimeProvider clock)
         return await EntryCountAsync(connection, null, tournamentId, userId);
     }
 
+    /// <summary>A tournament of the template over the given window; null when one of that template starts at that time already.</summary>
+    public async Task<long?> CreateAsync(long templateId, long startsAt, long endsAt, long resultOutAt, CancellationToken ct = default)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        return await connection.ExecuteScalarAsync<long?>(
+            """
+            INSERT INTO tournaments (template_id, starts_at, ends_at, result_out_at) VALUES (@templateId, @startsAt, @endsAt, @resultOutAt)
+            ON CONFLICT (template_id, starts_at) DO NOTHING RETURNING id
+            """,
+            new { templateId, startsAt, endsAt, resultOutAt });
+    }
+
+    /// <summary>The tournament as the operator sees it, with its status now and its entry count; null when unknown.</summary>
+    public async Task<OperatorTournament?> OperatorSummaryAsync(long tournamentId, CancellationToken ct = default)
+    {
+        await using var connection = await database.OpenAsync(ct);
+        var tournament = await TournamentAsync(connection, null, tournamentId);
+        if (tournament is null)
+            return null;
+        var template = await connection.QuerySingleAsync<TemplateRow>("SELECT * FROM templates WHERE id = @TemplateId", tournament);
+        var entries = await connection.ExecuteScalarAsync<int>("SELECT COUNT(*) FROM entries WHERE tournament_id = @Id", tournament);
+        return new OperatorTournament
+        {
+            tournament_id = tournament.Id,
+            template_id = tournament.TemplateId,
+            header_text = template.HeaderText,
+            starts_at = tournament.StartsAt,
+            ends_at = tournament.EndsAt,
+            result_out_at = tournament.ResultOutAt,
+            concluded_at = tournament.ConcludedAt,
+            status = tournament.StatusAt(Now),
+            entry_count = entries,
+            max_user_count = template.MaxUserCount,
+        };
+    }
+
     /// <summary>The tournament open now, or else the next one to open.</summary>
     public async Task<TournamentRow> CurrentOrNextAsync(DbConnection connection, TemplateRow template, long nowMs)
     {

@@ -9,5 +9,15 @@ public sealed class TournamentRow
     public long EndsAt { get; init; }
     public long ResultOutAt { get; init; }
 
+    /// <summary>Set once ranks and prizes are frozen.</summary>
+    public long? ConcludedAt { get; init; }
+
     public bool IsLiveAt(long nowMs) => StartsAt <= nowMs && nowMs < EndsAt;
+
+    /// <summary>UPCOMING, LIVE, ENDED (no more entries; running games may finish) or CONCLUDED.</summary>
+    public string StatusAt(long nowMs) =>
+        ConcludedAt is not null ? TournamentStatus.Concluded
+        : nowMs < StartsAt ? TournamentStatus.Upcoming
+        : nowMs < EndsAt ? TournamentStatus.Live
+        : TournamentStatus.Ended;
 }
