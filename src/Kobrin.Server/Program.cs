@@ -1,8 +1,10 @@
 using Kobrin.Server.Auth;
+using Kobrin.Server.Compliance.Kyc;
 using Kobrin.Server.Games;
 using Kobrin.Server.Hosting;
 using Kobrin.Server.Http;
 using Kobrin.Server.Lobby;
+using Kobrin.Server.Payouts;
 using Kobrin.Server.Profile;
 using Kobrin.Server.Sms;
 using Kobrin.Server.Splash;
@@ -44,6 +46,8 @@ public static class Program
         builder.AddSplash();
         builder.AddLobby();
         builder.AddGames();
+        builder.AddKyc();
+        builder.AddPayouts();
     }
 
     public static void MapEndpoints(WebApplication app)
@@ -56,6 +60,8 @@ public static class Program
         api.MapLobbyApi();
         api.MapOfferZoneApi();
         api.MapGamesApi();
+        api.MapKycApi();
+        api.MapPayoutApi();
         var admin = app.MapGroup("admin/api/v1").RequireAdminKey();
         admin.MapTournamentAdminApi();
         app.MapGameSocket();

@@ -3,13 +3,14 @@ using Dapper;
 using Kobrin.Protocol.Lobby;
 using Kobrin.Protocol.Profile;
 using Kobrin.Server.Auth;
+using Kobrin.Server.Compliance.Kyc;
 using Kobrin.Server.Http;
 using Kobrin.Server.Storage;
 using Kobrin.Server.Wallet;
 
 namespace Kobrin.Server.Profile;
 
-/// <summary>The player's profile with balances from the ledger, and the push registration key.</summary>
+/// <summary>The player's profile with balances from the ledger and verified documents, and the push registration key.</summary>
 public static class ProfileApi
 {
     public static WebApplicationBuilder AddProfile(this WebApplicationBuilder builder)
@@ -36,11 +37,13 @@ public static class ProfileApi
             """
             SELECT (SELECT COUNT(*) FROM games WHERE user_id = @userId AND ended_at IS NOT NULL) AS games_played,
                    (SELECT COUNT(*) FROM wallet_ledger WHERE user_id = @userId AND reason = 'PRIZE') AS prizes_won,
-                   (SELECT COALESCE(SUM(amount), 0) FROM wallet_ledger WHERE user_id = @userId AND reason = 'PRIZE' AND currency = 'CASH') AS cash_won
+                   (SELECT COALESCE(SUM(amount), 0) FROM wallet_ledger WHERE user_id = @userId AND reason = 'PRIZE' AND currency = 'CASH') AS cash_won,
+                   (SELECT COALESCE(SUM(amount), 0) FROM wallet_ledger WHERE user_id = @userId AND reason = 'DEPOSIT' AND currency = 'CASH') AS deposited
             """,
             new { userId });
         var gems = await ledger.BalanceAsync(userId, Currency.Gems, http.RequestAborted);
-        var cash = await ledger.BalanceAsync(userId, Currency.Cash, http.RequestAborted);
+        var withdrawable = await WithdrawableCash.PaiseAsync(connection, null, userId);
+        var documents = await KycDocuments.ListAsync(connection, userId);
         return Envelope.Reply(new UserProfileResponse
         {
             type = "currentUser",
@@ -57,9 +60,9 @@ public static class ProfileApi
                 xp_level = "",
                 gems = gems,
                 status = user.Status,
-                deposited_cash = Rupees(0),
-                earned_cash = Rupees(cash),
-                kyc_details = [],
+                deposited_cash = Money.Text(stats.Deposited),
+                earned_cash = Money.Text(withdrawable),
+                kyc_details = documents.Select(d => new KycDetails { type = d.DocType, id = d.DisplayId, status = d.Status, verified_name = d.VerifiedName }).ToList(),
                 reference_string = user.ReferenceString,
                 achievements = new Achievements
                 {
@@ -103,8 +106,6 @@ public static class ProfileApi
         return Envelope.Reply(new SubmitRegKeyResponse { type = "updateRegKey", data = new SubmitRegKeyResponseData { message = "Registration key updated" } });
     }
 
-    private static string Rupees(long paise) => (paise / 100m).ToString("0.00", CultureInfo.InvariantCulture);
-
     private sealed class UserRow
     {
         public long Id { get; init; }
@@ -122,5 +123,6 @@ public static class ProfileApi
         public long GamesPlayed { get; init; }
         public long PrizesWon { get; init; }
         public long CashWon { get; init; }
+        public long Deposited { get; init; }
     }
 }

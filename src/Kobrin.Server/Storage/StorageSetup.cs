@@ -17,6 +17,7 @@ public static class StorageSetup
             services.GetRequiredService<IOptions<DatabaseOptions>>().Value,
             services.GetRequiredService<IOptions<KobrinOptions>>().Value));
         builder.Services.AddSingleton<MigrationRunner>();
+        builder.Services.AddSingleton<ServerKeys>();
         return builder;
     }
 
