@@ -70,11 +70,13 @@ public static class Constants
     public const string TEMAPLET_DETAILS_AD = "templateDetails";
     public const string GET_DAILYREWARDS = "dailyRewards";
     public const string GET_SPLASH = "splash";
+    public const string LOGOUT_RESPONSE = "logout";
 
     // REST paths and query parts, relative to the REST base URL.
     public const string GENERATE_OTP_TYPE = "auth/generateOTP";
     public const string VALIDATE_OPT_TYPE = "auth/login";
     public const string REFRESH_TOKEN_TYPE = "auth/refreshToken";
+    public const string LOGOUT_TYPE = "auth/logout";
     public const string GET_USERDETAILS = "user/profile";
     public const string GET_USERLOBBY = "ludo/lobby";
     public const string GET_OFFERS = "ludo/lobby/top-banner";

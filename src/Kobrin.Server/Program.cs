@@ -9,7 +9,9 @@ using Kobrin.Server.Profile;
 using Kobrin.Server.Sms;
 using Kobrin.Server.Splash;
 using Kobrin.Server.Storage;
+using Kobrin.Server.Support;
 using Kobrin.Server.Wallet;
+using Kobrin.Server.Wallet.History;
 using Microsoft.Extensions.Options;
 
 namespace Kobrin.Server;
@@ -48,6 +50,8 @@ public static class Program
         builder.AddGames();
         builder.AddKyc();
         builder.AddPayouts();
+        builder.AddTransactionHistory();
+        builder.AddSupport();
     }
 
     public static void MapEndpoints(WebApplication app)
@@ -62,6 +66,8 @@ public static class Program
         api.MapGamesApi();
         api.MapKycApi();
         api.MapPayoutApi();
+        api.MapTransactionHistoryApi();
+        api.MapSupportApi();
         var admin = app.MapGroup("admin/api/v1").RequireAdminKey();
         admin.MapTournamentAdminApi();
         app.MapGameSocket();

@@ -57,6 +57,24 @@ public sealed class AccessTokens(Database database, TimeProvider clock, IOptions
         }, ct);
     }
 
+    /// <summary>
+    /// Ends the session of <paramref name="accessToken"/> at once, refresh token included; an expired token still
+    /// names its session. False when the token is unknown or its session has ended already.
+    /// </summary>
+    public async Task<bool> LogOutAsync(string? accessToken, CancellationToken ct = default)
+    {
+        if (string.IsNullOrEmpty(accessToken) || accessToken.Length > 256)
+            return false;
+        await using var connection = await database.OpenAsync(ct);
+        var ended = await connection.ExecuteAsync(
+            """
+            UPDATE sessions SET revoked_reason = 'LOGOUT', revoked_at = @now
+            WHERE id = (SELECT session_id FROM access_tokens WHERE token_hash = @hash) AND revoked_reason IS NULL
+            """,
+            new { hash = Secrets.HashToken(accessToken), now = Now });
+        return ended > 0;
+    }
+
     /// <summary>Starts a session for a verified login inside the caller's transaction.</summary>
     internal async Task<(string AccessToken, string RefreshToken)> StartSessionAsync(
         DbConnection connection, DbTransaction transaction, long userId, string deviceId)

@@ -1,9 +1,10 @@
+using Kobrin.Protocol;
 using Kobrin.Protocol.Session;
 using Kobrin.Server.Http;
 
 namespace Kobrin.Server.Auth;
 
-/// <summary>OTP request, OTP login and access-token refresh.</summary>
+/// <summary>OTP request, OTP login, access-token refresh and logout.</summary>
 public static class AuthApi
 {
     public static WebApplicationBuilder AddAuth(this WebApplicationBuilder builder)
@@ -24,6 +25,7 @@ public static class AuthApi
         auth.MapPost("generateOTP", GenerateOtp);
         auth.MapPost("login", Login);
         auth.MapGet("refreshToken", Refresh);
+        auth.MapPost("logout", LogOut);
         return api;
     }
 
@@ -81,4 +83,10 @@ public static class AuthApi
             ? Envelope.Fail(error!)
             : Envelope.Reply(new RefreshTokenResponse { type = "refreshToken", data = new RefreshTokenResponseData { access_token = access } });
     }
+
+    // Any later use of the ended tokens answers as an unknown token, so a second logout does too.
+    private static async Task<IResult> LogOut(HttpContext http, AccessTokens tokens) =>
+        await tokens.LogOutAsync(RequestChecks.BearerToken(http.Request), http.RequestAborted)
+            ? Envelope.Reply(new LogoutResponse { type = Constants.LOGOUT_RESPONSE, data = new LogoutResponseData { message = "Logged out" } })
+            : Envelope.Fail(Errors.Unauthorized);
 }

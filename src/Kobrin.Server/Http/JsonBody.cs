@@ -68,7 +68,15 @@ public sealed class JsonBody
             return null;
         if (member.Value.ValueKind != JsonValueKind.String)
             return Fail<string>($"Member '{Path}{name}' must be a string.");
-        return member.Value.GetString();
+        try
+        {
+            return member.Value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped lone surrogate ("\ud800") is valid JSON but no text.
+            return Fail<string>($"Member '{Path}{name}' is not valid text.");
+        }
     }
 
     /// <summary>A whole number that fits 64 bits; fractions and exponents are refused.</summary>

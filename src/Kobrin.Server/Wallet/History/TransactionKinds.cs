@@ -1,0 +1,57 @@
+namespace Kobrin.Server.Wallet.History;
+
+/// <summary>
+/// The one table from ledger reasons to what the history shows. A new reason gets its line here; until then its
+/// rows still appear, as balance movements named by the reason itself. The flow is never stored: credits are
+/// positive amounts, debits negative (a free entry, 0, is a debit).
+/// </summary>
+public static class TransactionKinds
+{
+    public const string Completed = "COMPLETED";
+    public const string Pending = "PENDING";
+    public const string Failed = "FAILED";
+    public const string Credit = "CREDIT";
+    public const string Debit = "DEBIT";
+
+    /// <summary>The reason under which a tournament's entry fee is booked; free entries read the same.</summary>
+    public const string EntryFee = "ENTRY_FEE";
+
+    /// <summary>A tournament entered by watching an ad.</summary>
+    public const string AdEntry = "AD_ENTRY";
+
+    private static readonly Dictionary<string, TransactionKind> ByReason = new(StringComparer.Ordinal)
+    {
+        [EntryFee] = new("TOURNAMENT_ENTRY"),
+        ["PRIZE"] = new("TOURNAMENT_REWARD"),
+        ["DAILY_REWARD"] = new("DAILY_REWARD"),
+        ["WELCOME"] = new("WELCOME_BONUS"),
+        // A refund gives back a withdrawal that failed, so it carries the failed status with its refund type.
+        ["REFUND"] = new("REFUND", IsPayout: true, Status: Failed),
+        ["PAYOUT_AUTO_REFUND"] = new("PAYOUT_AUTO_REFUND", IsPayout: true, Status: Failed),
+        ["PAYOUT_BANK_REFUND"] = new("PAYOUT_BANK_REFUND", IsPayout: true, Status: Failed),
+    };
+
+    /// <summary>Every "reference_type" a filter may name: the client's whole vocabulary, booked yet or not.</summary>
+    public static readonly IReadOnlySet<string> ReferenceTypes = new HashSet<string>(
+        new[]
+        {
+            "TOURNAMENT_ENTRY", "TOURNAMENT_REWARD", "BREAK_THE_POT_REWARD", "DAILY_REWARD", "PLAY_SUPER_CASH",
+            "PLAY_FREE_ROLL", "PAYOUT", "REFUND", "PAYOUT_AUTO_REFUND", "PAYOUT_BANK_REFUND",
+        }.Concat(ByReason.Values.Select(k => k.ReferenceType)),
+        StringComparer.Ordinal);
+
+    public static readonly IReadOnlySet<string> Statuses = new HashSet<string>([Completed, Pending, Failed], StringComparer.Ordinal);
+
+    public static TransactionKind Of(string reason) => ByReason.GetValueOrDefault(reason) ?? new TransactionKind(reason);
+
+    /// <summary>The ledger reasons shown as <paramref name="referenceType"/>; empty for a type nothing books yet.</summary>
+    public static IReadOnlyList<string> ReasonsOf(string referenceType) =>
+        ByReason.Where(p => p.Value.ReferenceType == referenceType).Select(p => p.Key).ToList();
+
+    /// <summary>The reasons of each status other than completed, which every other row has.</summary>
+    public static IEnumerable<(string Status, IReadOnlyList<string> Reasons)> OtherStatuses() =>
+        ByReason.Where(p => p.Value.Status != Completed)
+            .GroupBy(p => p.Value.Status, p => p.Key)
+            .OrderBy(g => g.Key, StringComparer.Ordinal)
+            .Select(g => (g.Key, (IReadOnlyList<string>)g.ToList()));
+}
