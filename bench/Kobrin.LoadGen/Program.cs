@@ -18,7 +18,10 @@ public static class Program
         ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 8), 64);
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(options.TimeoutSeconds));
         var dataDir = Path.Combine(Path.GetTempPath(), "kobrin-loadgen-" + Guid.NewGuid().ToString("N"));
-        var server = await KobrinServer.StartAsync(new KobrinServerOptions { DataDir = dataDir });
+        var serverOptions = new KobrinServerOptions { DataDir = dataDir };
+        // The train is dealt as fast as the strip scrolls; bots that select as fast as answers come need a fast strip.
+        serverOptions.Settings["Kobrin:Games:DiceSpeed"] = "1000000";
+        var server = await KobrinServer.StartAsync(serverOptions);
         try
         {
             Console.WriteLine($"signing in {options.Games} players ...");

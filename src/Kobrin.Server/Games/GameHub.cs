@@ -115,7 +115,7 @@ public sealed class GameHub(
             var game = await CurrentAsync(slot, userId, request.tournament_id, running: true);
             if (game is not { Status: GameStatus.Running })
                 return new DiceTrainResponse { error = GameErrors.Of(GameErrors.GameOver, "No game is running") };
-            var count = GameLogic.RefillCount(game, _settings.RefillSize, _settings.MaxTrainAhead);
+            var count = GameLogic.RefillCount(game, Now, _settings.InitialTrainSize, _settings.DiceItemWidth, _settings.RefillSize);
             var values = dealer.Dice(game.Rules, count);
             var first = game.Train.Count + 1;
             if (values.Count > 0)
@@ -348,7 +348,7 @@ public sealed class GameHub(
     {
         var rules = dealer.Rules(TemplateGameRules.From(template));
         var board = dealer.Board();
-        var train = dealer.Dice(rules, Math.Min(_settings.InitialTrainSize, rules.TotalMoves + _settings.MaxTrainAhead));
+        var train = dealer.Dice(rules, _settings.InitialTrainSize);
         return new GameSession(GameDealer.NewSessionId(), userId, (int)tournament.Id, (int)tournament.TemplateId, rules, board, board,
             [.. train], [], Now, null, 0, null, GameStatus.Running, null, null, null, false);
     }

@@ -10,11 +10,18 @@ public sealed class GameSettings
     public int MaxSkips { get; set; } = 5;
     public double DiceSpeed { get; set; } = 350;
     public int MaxDiceOnScreen { get; set; } = 6;
-    public int InitialTrainSize { get; set; } = 12;
-    public int RefillSize { get; set; } = 8;
 
-    /// <summary>Dealt values not yet used are capped, so a client cannot pull the whole train ahead of play.</summary>
-    public int MaxTrainAhead { get; set; } = 24;
+    /// <summary>The first deal: a screen of dice with a few in reserve, the lead the train keeps over the strip.</summary>
+    public int InitialTrainSize { get; set; } = 12;
+
+    /// <summary>
+    /// From one die of the strip to the next, in the units of "dice_Speed". The client lays its dice about 155
+    /// apart on its phone-shaped screen; a little less keeps the deal ahead of the strip.
+    /// </summary>
+    public double DiceItemWidth { get; set; } = 150;
+
+    /// <summary>The most one refill answer carries, so answers stay small; a client that needs more asks again.</summary>
+    public int RefillSize { get; set; } = 8;
 
     public int EnemiesOnTrackPerColour { get; set; } = 2;
     public int EnemiesOnBasePerColour { get; set; } = 1;

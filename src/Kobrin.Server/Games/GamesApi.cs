@@ -8,7 +8,11 @@ public static class GamesApi
 {
     public static WebApplicationBuilder AddGames(this WebApplicationBuilder builder)
     {
-        builder.Services.AddOptions<GameSettings>().BindConfiguration("Kobrin:Games");
+        builder.Services.AddOptions<GameSettings>().BindConfiguration("Kobrin:Games")
+            // The dice train is dealt by the strip's speed: without a speed and a width it would stall.
+            .Validate(o => double.IsFinite(o.DiceSpeed) && o.DiceSpeed > 0 && double.IsFinite(o.DiceItemWidth) && o.DiceItemWidth > 0 && o.InitialTrainSize > 0 && o.RefillSize > 0,
+                "Kobrin:Games:DiceSpeed, DiceItemWidth, InitialTrainSize and RefillSize must be positive.")
+            .ValidateOnStart();
         builder.Services.AddSingleton<GameDealer>();
         builder.Services.AddSingleton<GameWriter>();
         builder.Services.AddSingleton<GameStore>();

@@ -98,14 +98,33 @@ public class GameLogicTests
         Assert.Equal(GameEndReasons.ClockOut, expired.EndReason);
     }
 
-    [Fact]
-    public void Refills_stay_within_the_cap_of_values_dealt_ahead_and_the_move_budget()
+    // 350 units a second over dice 150 apart: 7 dice every 3 s. 12 come with the set-up.
+    [Theory]
+    [InlineData(0, 0, 12)]
+    [InlineData(3, 0, 19)]
+    [InlineData(30, 0, 82)]       // a player idle for half a minute still has dice in view
+    [InlineData(30, 6_000, 68)]   // time away stopped the strip: it is not dealt
+    [InlineData(60, 0, 152)]      // the whole game clock
+    [InlineData(500, 0, 152)]     // and not one die past it
+    public void The_train_is_dealt_as_far_as_the_strip_can_have_scrolled(int idleSeconds, long awayMs, int allowed)
     {
-        var game = NewGame(moves: 10);                     // five values dealt
-        Assert.Equal(4, GameLogic.RefillCount(game, 8, maxAhead: 9));
-        Assert.Equal(8, GameLogic.RefillCount(game, 8, maxAhead: 24));
-        var full = GameLogic.Refill(game, [.. Enumerable.Repeat(1, 29)]);
-        Assert.Equal(0, GameLogic.RefillCount(full, 8, maxAhead: 24));
+        var game = NewGame(timerSeconds: 60) with { StartedAtMs = T0, BonusUsedMs = awayMs };
+        Assert.Equal(allowed, GameLogic.Allowed(game, T0 + idleSeconds * 1000L, 12, 150));
+        Assert.Equal(Math.Min(8, allowed - game.Train.Count), GameLogic.RefillCount(game, T0 + idleSeconds * 1000L, 12, 150, 8));
+    }
+
+    [Fact]
+    public void Asking_again_at_once_gains_nothing_and_an_ended_game_deals_nothing()
+    {
+        var game = NewGame(timerSeconds: 60) with { StartedAtMs = T0 };
+        var at = T0 + 9_000;
+        for (var i = 0; i < 10; i++)
+            game = GameLogic.Refill(game, [.. Enumerable.Repeat(4, GameLogic.RefillCount(game, at, 12, 150, 8))]);
+        Assert.Equal(33, game.Train.Count);
+        Assert.Equal(0, GameLogic.RefillCount(game, at, 12, 150, 8));
+        Assert.Equal(0, GameLogic.RefillCount(game, at + 400, 12, 150, 8));
+        Assert.Equal(2, GameLogic.RefillCount(game, at + 1_000, 12, 150, 8));
+        Assert.Equal(0, GameLogic.RefillCount(GameLogic.End(game, GameEndReasons.Submitted, at), at + 30_000, 12, 150, 8));
     }
 
     [Fact]

@@ -56,6 +56,7 @@ public sealed class GameSocketTests
         var train = new Queue<DiceNumber>(game.dice_dep!);
         for (var move = 0; move < 24; move++)
         {
+            s.Clock.Advance(TimeSpan.FromSeconds(1));
             if (train.Count <= 3)
             {
                 foreach (var d in await c.RefillAsync())
@@ -87,6 +88,30 @@ public sealed class GameSocketTests
         Assert.Equal(board.Score.Total, (await c.InitAsync(sessionId: game.session_id)).data!.result!.score);
         var next = await c.InitAsync();
         Assert.NotEqual(game.session_id, next.data!.game!.session_id);
+    }
+
+    [Fact]
+    public async Task Refills_deal_what_has_scrolled_in_so_a_burst_of_requests_gains_nothing()
+    {
+        var (s, c, tournament) = await StartGameAsync();
+        await using var _ = s;
+        await using var __ = c;
+        await c.SendAsync(new StartTimeRequest { tournament_id = tournament, access_token = c.Token, start_time = 5 });
+        await c.ReceiveAsync<StartTimeResponse>(StartTimeResponse.Kind);
+
+        s.Clock.Advance(TimeSpan.FromSeconds(6));
+        var dealt = new List<DiceNumber>();
+        for (var i = 0; i < 20; i++)
+            dealt.AddRange(await c.RefillAsync());
+        Assert.Equal(Enumerable.Range(13, 14), dealt.Select(d => d.index));   // 6 s at 350 over 150: 14 dice
+
+        // Idle for half a minute, with all of them still unused: the strip has scrolled on, so the deal follows.
+        s.Clock.Advance(TimeSpan.FromSeconds(30));
+        var later = new List<DiceNumber>();
+        for (var i = 0; i < 20; i++)
+            later.AddRange(await c.RefillAsync());
+        Assert.Equal(70, later.Count);
+        Assert.NotNull((await c.SelectAsync(later[^1].index, later[^1].number)).data);
     }
 
     [Fact]
