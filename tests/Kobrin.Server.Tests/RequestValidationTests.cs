@@ -1,3 +1,4 @@
+using System.Text;
 using Dapper;
 using Kobrin.Server.Storage;
 
@@ -36,6 +37,38 @@ public sealed class RequestValidationTests
         Assert.Equal(0, s.OutboxCount());
         await using var connection = await s.Server.Services.GetRequiredService<Database>().OpenAsync();
         Assert.Equal(0, await connection.ExecuteScalarAsync<long>("SELECT (SELECT COUNT(*) FROM users) + (SELECT COUNT(*) FROM otps) + (SELECT COUNT(*) FROM devices)"));
+    }
+
+    /// <summary>Text that is not Unicode: a lone surrogate escaped in JSON, and bytes that are not UTF-8.</summary>
+    public static TheoryData<string, byte[]> NotUnicode()
+    {
+        var data = new TheoryData<string, byte[]>();
+        byte[] Body(string before, byte[] middle, string after) => [.. Encoding.UTF8.GetBytes(before), .. middle, .. Encoding.UTF8.GetBytes(after)];
+        foreach (var (path, member) in new[] { ("auth/login", "otp"), ("splash", "app_version"), ("user/firebase-registration-key", "firebase_registration_key") })
+        {
+            var prefix = path == "auth/login" ? "{\"mobile\":\"9876543210\",\"" : "{\"";
+            data.Add(path, Body(prefix + member + "\":\"", Encoding.UTF8.GetBytes("\\ud800"), "\"}"));
+            data.Add(path, Body(prefix + member + "\":\"a", [0xff, 0xfe], "\"}"));
+            data.Add(path, Body(prefix + member + "\":\"", [0xed, 0xa0, 0x80], "\"}"));
+        }
+        data.Add("auth/generateOTP", Body("{\"type\":\"", Encoding.UTF8.GetBytes("\\udfff"), "\",\"mobile\":\"9876543210\",\"policies_accepted\":true}"));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NotUnicode))]
+    public async Task TextThatIsNotUnicodeIsABadRequest(string path, byte[] body)
+    {
+        await using var s = await ServerFixture.StartAsync();
+        var token = path.StartsWith("user/") ? (await s.SignInAsync()).access_token : null;
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent(body) };
+        request.Headers.Add("Device-ID", ServerFixture.Device);
+        request.Headers.Add("X-API-KEY", s.Server.ApiKey);
+        request.Headers.Add("X-CLIENT_ID", "10");
+        if (token is not null)
+            request.Headers.Add("Authorization", token);
+        using var response = await s.Http.SendAsync(request);
+        new Reply((int)response.StatusCode, await response.Content.ReadAsStringAsync()).AssertError(400, "error", "ER10400");
     }
 
     [Theory]

@@ -70,9 +70,9 @@ public sealed class GameSocketHandler(
                 && document.RootElement.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
                 ? t.GetString() : null;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            return [Refuse("The message is not JSON", GameErrors.BadRequest)];
+            return [Refuse("The message is not JSON text", GameErrors.BadRequest)];
         }
         if (type is null)
             return [Refuse("The message has no \"type\"", GameErrors.BadRequest)];
@@ -112,8 +112,18 @@ public sealed class GameSocketHandler(
         Connection connection, ReadOnlyMemory<byte> text, Func<T, string?> token, Func<T, int> tournament, Func<long, T, Task<object[]>> handle)
         where T : class
     {
-        var request = JsonSerializer.Deserialize<T>(text.Span, WireJson.Options)
-            ?? throw new JsonException("null message");
+        T? request;
+        try
+        {
+            request = JsonSerializer.Deserialize<T>(text.Span, WireJson.Options);
+        }
+        catch (InvalidOperationException e)
+        {
+            // An escaped lone surrogate ("\ud800") is valid JSON but no text.
+            throw new JsonException("a string is not valid text", e);
+        }
+        if (request is null)
+            throw new JsonException("null message");
         var accessToken = token(request);
         var now = clock.GetUtcNow();
         long userId;

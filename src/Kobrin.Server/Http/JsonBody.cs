@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Kobrin.Server.Http;
 
@@ -38,7 +39,11 @@ public sealed class JsonBody
             }
             if (buffer.Length == 0)
                 return Failed("A JSON object body is required.");
-            using var document = JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = 16 });
+            var bytes = buffer.ToArray();
+            // The parser leaves the bytes inside strings unchecked until a string is read.
+            if (!Utf8.IsValid(bytes))
+                return Failed("The request body is not valid UTF-8.");
+            using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 return Failed("The request body must be a JSON object.");
             return new JsonBody(document.RootElement.Clone(), "");
