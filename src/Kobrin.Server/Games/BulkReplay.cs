@@ -11,7 +11,7 @@ public static class BulkReplay
 {
     public const string ExpiredStatus = "expired";
 
-    public static BulkOutcome Classify(GameSession? game, IReadOnlyList<DiceData> dice, long nowMs, int graceMs)
+    public static BulkOutcome Classify(GameSession? game, IReadOnlyList<DiceData?> dice, long nowMs, int graceMs)
     {
         var processed = new List<DiceData>();
         var unprocessed = new List<DiceData>();
@@ -20,6 +20,12 @@ public static class BulkReplay
         var expired = false;
         foreach (var entry in dice)
         {
+            // A null entry is a store the client could not read back: it can never be right.
+            if (entry is null)
+            {
+                corrupted.Add(new DiceData());
+                continue;
+            }
             if (game is null)
             {
                 unprocessed.Add(Marked(entry, ExpiredStatus));

@@ -202,9 +202,30 @@ public sealed class GameSocketTests
         Assert.Equal(GameErrors.FrameTooLarge, await CodeAfter(() => c.SendRawAsync("{\"type\":\"" + new string('x', 70_000) + "\"}")));
         Assert.Equal(GameErrors.BadRequest, await CodeAfter(() => c.SendBytesAsync([1, 2, 3], WebSocketMessageType.Binary)));
         Assert.Equal("ER00001", await CodeAfter(() => c.SendRawAsync("{\"type\":\"bonusTime\",\"tournament_id\":1}")));
+        // Text that is not Unicode is the client's mistake, not the server's.
+        Assert.Equal(GameErrors.BadRequest, await CodeAfter(() => c.SendRawAsync("{\"type\":\"initGameRequest\",\"access_token\":\"\\ud800\"}")));
+        Assert.Equal(GameErrors.BadRequest, await CodeAfter(() => c.SendRawAsync("{\"type\":\"initGameRequest\",\"access_token\":\"" + c.Token + "\",\"session_id\":\"\\udc00x\"}")));
 
         var dice = c.Game!.dice_dep![0];
         Assert.Equal(59, (await c.SelectAsync(dice.index, dice.number)).data!.total_moves);
+    }
+
+    [Fact]
+    public async Task A_null_entry_in_a_replay_is_corrupted_and_the_entries_around_it_are_classified()
+    {
+        var (s, c, tournament) = await StartGameAsync();
+        await using var _s = s;
+        await using var _c = c;
+        var d = c.Game!.dice_dep![0];
+        await c.SendRawAsync($$"""
+            {"type":"bulkDiceSelectionRequest","tournament_id":{{tournament}},"access_token":"{{c.Token}}",
+             "dice":[null,{"id":1,"index":{{d.index}},"dice_number":{{d.number}},"sync_time":1000001}]}
+            """);
+        var bulk = await c.ReceiveAsync<BulkDiceSelectionResponse>(BulkDiceSelectionResponse.Kind);
+        Assert.Equal("corrupted", bulk.status);
+        Assert.Single(bulk.data!.corrupted!.data!);
+        Assert.Equal(d.index, Assert.Single(bulk.data.unprocessed!.data!).index);
+        Assert.Equal(59, (await c.InitAsync()).data!.game!.total_moves);
     }
 
     [Fact]
