@@ -67,8 +67,9 @@ public sealed class AuthTests
         (await s.LoginAsync(Mobile, wrong)).AssertError(400, "error", "ER11005");
         (await s.LoginAsync(Mobile, right)).AssertError(400, "error", "ER11005");
 
-        s.Clock.Advance(TimeSpan.FromSeconds(31));
-        await s.RequestOtpAsync(Mobile);
+        // A void code is never sent again: even within the resend interval a new request gets a fresh one.
+        (await s.RequestOtpAsync(Mobile)).AssertType("generateOTP");
+        Assert.Equal(2, s.OutboxCount());
         (await s.LoginAsync(Mobile, s.LastOtp(Mobile))).AssertType("validateOTP");
     }
 

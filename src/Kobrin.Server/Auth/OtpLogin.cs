@@ -33,6 +33,7 @@ public sealed class OtpLogin(Database database, Accounts accounts, AccessTokens 
                 return (Errors.Deactivated, null);
             var latest = await LatestAsync(connection, transaction, mobile);
             if (latest is not null && latest.ConsumedAt is null && latest.ExpiresAt > now
+                && latest.FailedAttempts < _options.OtpMaxAttempts
                 && now - latest.CreatedAt < (long)_options.OtpResendInterval.TotalMilliseconds)
                 return (null, null);
             var sentToNumber = await connection.ExecuteScalarAsync<long>(
