@@ -248,14 +248,22 @@ public sealed class GameHub(
     /// <summary>
     /// A socket takes over the player's game. What this instance remembers of the game is dropped: another
     /// server instance on the same database may have served it since, so its next message reads the rows.
+    /// False, and nothing kept, for a tournament that does not exist.
     /// </summary>
-    public Task AttachAsync(long userId, int tournamentId, object socket) =>
-        WithSlotAsync(userId, tournamentId, slot =>
+    public async Task<bool> AttachAsync(long userId, int tournamentId, object socket)
+    {
+        if (await catalog.TournamentAsync(tournamentId) is null)
+            return false;
+        return await WithSlotAsync(userId, tournamentId, slot =>
         {
             slot.Game = null;
             slot.Socket = socket;
-            return Task.FromResult(0);
+            return Task.FromResult(true);
         });
+    }
+
+    /// <summary>Games this instance holds a slot for: those with a socket here and those being served right now.</summary>
+    internal int SlotCount => _slots.Count;
 
     /// <summary>The socket of this game went away: the time until the player is back is charged to the bonus time.</summary>
     public Task AwayAsync(long userId, int tournamentId, object socket) =>
@@ -276,9 +284,27 @@ public sealed class GameHub(
             return 0;
         });
 
+    /// <summary>
+    /// Runs <paramref name="work"/> under the game's lock. A slot lives while a socket here serves its game or a
+    /// call uses it; the last call out of a slot without a socket removes it, and a call that finds a removed slot
+    /// takes a new one, so there is never more than one slot (and lock) per game.
+    /// </summary>
     private async Task<T> WithSlotAsync<T>(long userId, int tournamentId, Func<GameSlot, Task<T>> work)
     {
-        var slot = _slots.GetOrAdd((userId, tournamentId), _ => new GameSlot());
+        var key = (userId, tournamentId);
+        GameSlot slot;
+        while (true)
+        {
+            slot = _slots.GetOrAdd(key, _ => new GameSlot());
+            lock (slot)
+            {
+                if (!slot.Removed)
+                {
+                    slot.Users++;
+                    break;
+                }
+            }
+        }
         await slot.Lock.WaitAsync();
         try
         {
@@ -293,6 +319,14 @@ public sealed class GameHub(
         finally
         {
             slot.Lock.Release();
+            lock (slot)
+            {
+                if (--slot.Users == 0 && slot.Socket is null)
+                {
+                    slot.Removed = true;
+                    _slots.TryRemove(KeyValuePair.Create(key, slot));
+                }
+            }
         }
     }
 
@@ -378,5 +412,11 @@ public sealed class GameHub(
         public readonly SemaphoreSlim Lock = new(1, 1);
         public GameSession? Game;
         public object? Socket;
+
+        /// <summary>Calls inside or waiting for the lock; guarded by the slot itself.</summary>
+        public int Users;
+
+        /// <summary>Taken out of the slot table; a caller that still finds it takes a new one.</summary>
+        public bool Removed;
     }
 }

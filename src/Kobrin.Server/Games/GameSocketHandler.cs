@@ -144,9 +144,11 @@ public sealed class GameSocketHandler(
             connection.TokenCheckedAt = now;
         }
         (long User, int Tournament) game = (userId, tournament(request));
-        if (connection.Game != game)
+        if (connection.Game != game && await hub.AttachAsync(game.User, game.Tournament, connection))
         {
-            await hub.AttachAsync(game.User, game.Tournament, connection);
+            // The socket now serves another game: the one it served before is left as by a close.
+            if (connection.Game is { } left)
+                await hub.AwayAsync(left.User, left.Tournament, connection);
             connection.Game = game;
         }
         return await handle(userId, request);

@@ -229,6 +229,30 @@ public sealed class GameSocketTests
     }
 
     [Fact]
+    public async Task Game_slots_are_kept_only_for_existing_tournaments_while_a_socket_serves_them()
+    {
+        var (s, c, tournament) = await StartGameAsync();
+        await using var _s = s;
+        var hub = s.Server.Services.GetRequiredService<GameHub>();
+        Assert.Equal(1, hub.SlotCount);
+        for (var id = 100_000; id < 100_300; id++)
+        {
+            c.TournamentId = id;
+            Assert.Equal(GameErrors.TournamentNotLive, (await c.InitAsync()).error?.code);
+        }
+        Assert.Equal(1, hub.SlotCount);
+
+        c.TournamentId = tournament;
+        var d = c.Game!.dice_dep![0];
+        Assert.Equal(59, (await c.SelectAsync(d.index, d.number)).data!.total_moves);
+        await c.DisposeAsync();
+        for (var i = 0; i < 500 && hub.SlotCount > 0; i++)
+            await Task.Delay(10);
+        Assert.Equal(0, hub.SlotCount);
+        Assert.NotNull(await GameTable.ScalarAsync<long?>(s, "SELECT away_since FROM games"));
+    }
+
+    [Fact]
     public async Task A_restarted_server_resumes_the_game_and_classifies_the_replay_once()
     {
         var (s, c, tournament) = await StartGameAsync();
