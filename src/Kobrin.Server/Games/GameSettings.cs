@@ -31,5 +31,12 @@ public sealed class GameSettings
     public int ClockGraceMs { get; set; } = 3000;
 
     public int AdProofMaxAgeSeconds { get; set; } = 900;
+
+    /// <summary>A socket that has sent no authenticated message this long after it opened is closed.</summary>
+    public int SocketSignInSeconds { get; set; } = 30;
+
+    /// <summary>Sockets of one source address that have not yet authenticated; more are refused.</summary>
+    public int MaxUnauthenticatedSocketsPerSource { get; set; } = 32;
+
     public int MaxFrameBytes { get; set; } = 64 * 1024;
 }

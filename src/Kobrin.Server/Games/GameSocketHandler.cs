@@ -11,10 +11,12 @@ namespace Kobrin.Server.Games;
 /// One game socket. It carries no credentials of its own: every message is authenticated by its
 /// "access_token", and the socket belongs to the first player who authenticates on it. Frames are read one at
 /// a time and answered in order; a bad frame (too big, not JSON, unknown type, wrong members) gets an error
-/// answer and the connection stays up.
+/// answer and the connection stays up. A socket counts against its source's unauthenticated sockets until its
+/// first authenticated message, and is closed when that does not come in time.
 /// </summary>
 public sealed class GameSocketHandler(
-    GameHub hub, AccessTokens tokens, IOptions<GameSettings> options, TimeProvider clock, ILogger<GameSocketHandler> log)
+    GameHub hub, AccessTokens tokens, UnauthenticatedSockets waiting, IOptions<GameSettings> options, TimeProvider clock,
+    ILogger<GameSocketHandler> log)
 {
     /// <summary>A token once found valid on a socket is looked up again after this long, so expiry and logout still take effect.</summary>
     private static readonly TimeSpan TokenRecheck = TimeSpan.FromSeconds(5);
@@ -24,17 +26,49 @@ public sealed class GameSocketHandler(
         DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
     };
 
-    public async Task RunAsync(WebSocket socket, CancellationToken ct)
+    /// <summary>Accepts the socket of a WebSocket request and serves it until it closes; too many waiting sockets of its source get 429.</summary>
+    public async Task<IResult> ServeAsync(HttpContext http)
     {
-        var connection = new Connection();
+        var source = http.Connection.RemoteIpAddress?.ToString() ?? "";
+        if (!waiting.TryAdmit(source))
+            return Results.StatusCode(StatusCodes.Status429TooManyRequests);
+        var connection = new Connection { Source = source };
+        try
+        {
+            using var socket = await http.WebSockets.AcceptWebSocketAsync();
+            await RunAsync(socket, connection, http.RequestAborted);
+        }
+        finally
+        {
+            if (connection.UserId is null)
+                waiting.Release(source);
+        }
+        return Results.Empty;
+    }
+
+    private async Task RunAsync(WebSocket socket, Connection connection, CancellationToken ct)
+    {
         var size = options.Value.MaxFrameBytes;
         var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(size);
+        using var signIn = new CancellationTokenSource();
+        var deadline = Task.Delay(TimeSpan.FromSeconds(options.Value.SocketSignInSeconds), clock, signIn.Token);
         try
         {
             await SendAsync(socket, new StartGameResponse { data = new StartGameData { message = "Connected to the game server" } }, ct);
             while (socket.State == WebSocketState.Open)
             {
-                var frame = await ReceiveAsync(socket, buffer.AsMemory(0, size), ct);
+                var receive = ReceiveAsync(socket, buffer.AsMemory(0, size), ct);
+                if (connection.UserId is null && await Task.WhenAny(receive, deadline) == deadline)
+                {
+                    // Disposing the socket ends the pending read; its failure is expected.
+                    _ = receive.ContinueWith(t => t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+                    log.LogInformation("Game socket closed: no authenticated message within {Seconds} s", options.Value.SocketSignInSeconds);
+                    await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, "No authenticated message", ct);
+                    break;
+                }
+                if (connection.UserId is not null)
+                    signIn.Cancel();
+                var frame = await receive;
                 if (frame.Closed)
                     break;
                 object[] replies = frame.TooLarge
@@ -139,6 +173,8 @@ public sealed class GameSocketHandler(
             if (connection.UserId is { } bound && bound != check.UserId)
                 return [Refuse("This connection belongs to another player", GameErrors.NotYourGame)];
             userId = check.UserId;
+            if (connection.UserId is null)
+                waiting.Release(connection.Source);
             connection.UserId = userId;
             connection.Token = accessToken;
             connection.TokenCheckedAt = now;
@@ -189,6 +225,7 @@ public sealed class GameSocketHandler(
 
     private sealed class Connection
     {
+        public string Source = "";
         public long? UserId;
         public (long User, int Tournament)? Game;
         public string? Token;

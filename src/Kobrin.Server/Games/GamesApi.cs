@@ -18,6 +18,7 @@ public static class GamesApi
         builder.Services.AddSingleton<GameStore>();
         builder.Services.AddSingleton<GameHub>();
         builder.Services.AddSingleton<GameSocketHandler>();
+        builder.Services.AddSingleton<UnauthenticatedSockets>();
         builder.Services.AddHostedService<GameSweeper>();
         return builder;
     }
@@ -26,14 +27,8 @@ public static class GamesApi
     public static WebApplication MapGameSocket(this WebApplication app)
     {
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
-        app.Map("/game/ws", async (HttpContext http, GameSocketHandler handler) =>
-        {
-            if (!http.WebSockets.IsWebSocketRequest)
-                return Results.BadRequest();
-            using var socket = await http.WebSockets.AcceptWebSocketAsync();
-            await handler.RunAsync(socket, http.RequestAborted);
-            return Results.Empty;
-        });
+        app.Map("/game/ws", (HttpContext http, GameSocketHandler handler) =>
+            http.WebSockets.IsWebSocketRequest ? handler.ServeAsync(http) : Task.FromResult(Results.BadRequest()));
         return app;
     }
 

@@ -253,6 +253,46 @@ public sealed class GameSocketTests
     }
 
     [Fact]
+    public async Task Sockets_that_do_not_sign_in_are_capped_per_source_and_closed_after_thirty_seconds()
+    {
+        var (s, c, tournament) = await StartGameAsync(settings: new Dictionary<string, string?> { ["Kobrin:Games:MaxUnauthenticatedSocketsPerSource"] = "3" });
+        await using var _s = s;
+        await using var _c = c;
+        async Task<ClientWebSocket> OpenAsync()
+        {
+            var socket = new ClientWebSocket();
+            await socket.ConnectAsync(s.Server.SocketUrl, CancellationToken.None);
+            var first = new byte[4096];
+            Assert.Equal(WebSocketMessageType.Text, (await socket.ReceiveAsync(first, CancellationToken.None)).MessageType);
+            return socket;
+        }
+        var silent = new List<ClientWebSocket>();
+        for (var i = 0; i < 3; i++)
+            silent.Add(await OpenAsync());
+        await Assert.ThrowsAsync<WebSocketException>(OpenAsync);
+
+        s.Clock.Advance(TimeSpan.FromSeconds(29));
+        var d = c.Game!.dice_dep![0];
+        Assert.Equal(59, (await c.SelectAsync(d.index, d.number)).data!.total_moves);
+        s.Clock.Advance(TimeSpan.FromSeconds(1));
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        foreach (var socket in silent)
+        {
+            var end = await socket.ReceiveAsync(new byte[256], timeout.Token);
+            Assert.Equal((WebSocketMessageType.Close, WebSocketCloseStatus.PolicyViolation), (end.MessageType, socket.CloseStatus));
+            socket.Dispose();
+        }
+
+        // The signed-in socket is not affected, and the source may open new ones again.
+        var waiting = s.Server.Services.GetRequiredService<UnauthenticatedSockets>();
+        for (var i = 0; i < 500 && waiting.Count("127.0.0.1") > 0; i++)
+            await Task.Delay(10);
+        d = c.Game!.dice_dep![1];
+        Assert.Equal(58, (await c.SelectAsync(d.index, d.number)).data!.total_moves);
+        await using var next = await GameClient.ConnectAsync(s.Server.SocketUrl, c.Token, tournament);
+    }
+
+    [Fact]
     public async Task A_restarted_server_resumes_the_game_and_classifies_the_replay_once()
     {
         var (s, c, tournament) = await StartGameAsync();
