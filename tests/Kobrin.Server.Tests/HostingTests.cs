@@ -1,3 +1,4 @@
+using Dapper;
 using Kobrin.Server.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -25,6 +26,38 @@ public sealed class HostingTests
         var refusal = await Assert.ThrowsAsync<InvalidOperationException>(() => Program.StartAsync(app));
         Assert.Contains("loopback", refusal.Message);
         Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public async Task TheDataFolderAndItsFilesAreTheOwnersAlone()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        await using var s = await ServerFixture.StartAsync();
+        await s.SignInAsync();
+        var dir = s.Server.DataDir;
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
+        var files = new[] { "kobrin.db", "kobrin.db-wal", "kobrin.db-shm", "sms-outbox.jsonl", "otp.key" }
+            .Select(f => Path.Combine(dir, f)).Where(File.Exists).ToList();
+        Assert.Contains(Path.Combine(dir, "otp.key"), files);
+        foreach (var file in files)
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        if (s.Server.Services.GetRequiredService<Database>().Provider == DatabaseProvider.Sqlite)
+            Assert.Equal(5, files.Count);
+    }
+
+    [Fact]
+    public async Task TheOtpHashesNeedTheKeyOutsideTheDatabase()
+    {
+        await using var s = await ServerFixture.StartAsync(new Dictionary<string, string?> { ["Kobrin:Auth:OtpKey"] = "a-key-of-sixteen-or-more" });
+        await s.RequestOtpAsync("9876543210");
+        var code = s.LastOtp("9876543210");
+        await using var connection = await s.Server.Services.GetRequiredService<Database>().OpenAsync();
+        var (salt, hash) = await connection.QuerySingleAsync<(byte[] Salt, byte[] Hash)>("SELECT salt, code_hash FROM otps");
+        Assert.NotEqual(System.Security.Cryptography.HMACSHA256.HashData(salt, System.Text.Encoding.UTF8.GetBytes(code)), hash);
+        Assert.Equal(System.Security.Cryptography.HMACSHA256.HashData(System.Text.Encoding.UTF8.GetBytes("a-key-of-sixteen-or-more"), (byte[])
+            [.. salt, .. System.Text.Encoding.UTF8.GetBytes(code)]), hash);
+        Assert.False(File.Exists(Path.Combine(s.Server.DataDir, "otp.key")));
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using Kobrin.Protocol;
 using Kobrin.Protocol.Session;
 using Kobrin.Server.Http;
+using Kobrin.Server.Storage;
+using Microsoft.Extensions.Options;
 
 namespace Kobrin.Server.Auth;
 
@@ -11,7 +13,11 @@ public static class AuthApi
     {
         builder.Services.AddOptions<AuthOptions>().BindConfiguration(AuthOptions.Section)
             .Validate(o => o.AccessTokenLifetime > TimeSpan.Zero && o.OtpLifetime > TimeSpan.Zero && o.OtpMaxAttempts > 0,
-                "Kobrin:Auth lifetimes and limits must be positive.");
+                "Kobrin:Auth lifetimes and limits must be positive.")
+            .Validate<IOptions<DatabaseOptions>>((o, database) => o.OtpKey.Length >= 16 || (o.OtpKey.Length == 0 && !database.Value.IsPostgres),
+                "Kobrin:Auth:OtpKey must be at least 16 characters, and is required with PostgreSQL.")
+            .ValidateOnStart();
+        builder.Services.AddSingleton<OtpSecret>();
         builder.Services.AddSingleton<AccessTokens>();
         builder.Services.AddSingleton<OtpLogin>();
         builder.Services.AddSingleton<CredentialSweeper>();

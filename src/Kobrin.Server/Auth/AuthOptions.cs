@@ -15,6 +15,12 @@ public sealed class AuthOptions
     public int OtpMaxPerNumberPerHour { get; set; } = 5;
     public int OtpMaxPerDevicePerHour { get; set; } = 10;
 
+    /// <summary>
+    /// Key of the OTP hashes; empty means a key file in the data folder. Required with PostgreSQL, where
+    /// instances on other machines must hash alike.
+    /// </summary>
+    public string OtpKey { get; set; } = "";
+
     /// <summary>Wrong codes allowed against one OTP before it is void.</summary>
     public int OtpMaxAttempts { get; set; } = 5;
 

@@ -10,12 +10,13 @@ using Microsoft.Extensions.Options;
 namespace Kobrin.Server.Auth;
 
 /// <summary>
-/// Sign-in by one-time password. Codes are 4 random digits, stored only as a salted HMAC, valid for
+/// Sign-in by one-time password. Codes are 4 random digits, stored only as a salted HMAC under a key kept outside the database, valid for
 /// <see cref="AuthOptions.OtpLifetime"/> and for <see cref="AuthOptions.OtpMaxAttempts"/> wrong tries.
 /// Requests are limited per number and per device per hour; a repeat within the resend interval re-uses the
 /// code already sent, so a request replayed after a network loss sends nothing new.
 /// </summary>
-public sealed class OtpLogin(Database database, Accounts accounts, AccessTokens tokens, SmsOutbox sms, TimeProvider clock, IOptions<AuthOptions> options)
+public sealed class OtpLogin(
+    Database database, Accounts accounts, AccessTokens tokens, OtpSecret secret, SmsOutbox sms, TimeProvider clock, IOptions<AuthOptions> options)
 {
     private const long HourMs = 3_600_000;
     private readonly AuthOptions _options = options.Value;
@@ -49,7 +50,7 @@ public sealed class OtpLogin(Database database, Accounts accounts, AccessTokens 
                 INSERT INTO otps (mobile, device_id, salt, code_hash, created_at, expires_at)
                 VALUES (@mobile, @deviceId, @salt, @hash, @now, @expires)
                 """,
-                new { mobile, deviceId, salt, hash = Secrets.HashOtp(salt, otp), now, expires = now + (long)_options.OtpLifetime.TotalMilliseconds },
+                new { mobile, deviceId, salt, hash = secret.Hash(salt, otp), now, expires = now + (long)_options.OtpLifetime.TotalMilliseconds },
                 transaction);
             return (null, otp);
         }, ct);
@@ -77,7 +78,7 @@ public sealed class OtpLogin(Database database, Accounts accounts, AccessTokens 
                 return (null, Errors.OtpExpired);
             if (otp.FailedAttempts >= _options.OtpMaxAttempts)
                 return (null, Errors.OtpAttemptsExhausted);
-            if (code.Length != 4 || !CryptographicOperations.FixedTimeEquals(Secrets.HashOtp(otp.Salt, code), otp.CodeHash))
+            if (code.Length != 4 || !CryptographicOperations.FixedTimeEquals(secret.Hash(otp.Salt, code), otp.CodeHash))
             {
                 var failed = otp.FailedAttempts + 1;
                 await connection.ExecuteAsync("UPDATE otps SET failed_attempts = @failed WHERE id = @Id", new { failed, otp.Id }, transaction);

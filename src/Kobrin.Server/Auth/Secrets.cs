@@ -14,7 +14,4 @@ internal static class Secrets
     public static string HashToken(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
     public static string NewOtp() => RandomNumberGenerator.GetInt32(0, 10_000).ToString("D4");
-
-    /// <summary>Salted so that equal codes never share a stored value; a code is only worth anything for its few minutes.</summary>
-    public static byte[] HashOtp(byte[] salt, string code) => HMACSHA256.HashData(salt, Encoding.UTF8.GetBytes(code));
 }

@@ -11,7 +11,7 @@ public static class KobrinServer
     public static async Task<RunningServer> StartAsync(KobrinServerOptions options)
     {
         var dataDir = Path.GetFullPath(options.DataDir);
-        Directory.CreateDirectory(dataDir);
+        PrivateFiles.CreateFolder(dataDir);
         var apiKey = options.ApiKey ?? RandomKey();
         var adminKey = options.AdminKey ?? RandomKey();
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions

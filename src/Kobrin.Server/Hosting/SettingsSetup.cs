@@ -11,7 +11,7 @@ public static class SettingsSetup
             .PostConfigure(o =>
             {
                 o.DataDir = Path.GetFullPath(string.IsNullOrWhiteSpace(o.DataDir) ? Path.Combine(builder.Environment.ContentRootPath, "data") : o.DataDir);
-                Directory.CreateDirectory(o.DataDir);
+                PrivateFiles.CreateFolder(o.DataDir);
             })
             .Validate(o => o.ApiKey.Length > 0, "Kobrin:ApiKey must be set.")
             .Validate(o => o.AdsKey.Length > 0, "Kobrin:AdsKey must be set.")

@@ -26,6 +26,8 @@ public sealed class SmsOutbox(IOptions<KobrinOptions> options, TimeProvider cloc
         await Gate.WaitAsync(ct);
         try
         {
+            // The codes are in the clear here: the file is the owner's alone.
+            PrivateFiles.Restrict(FilePath);
             await File.AppendAllTextAsync(FilePath, line, CancellationToken.None);
         }
         finally

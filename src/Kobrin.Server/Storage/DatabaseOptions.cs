@@ -8,6 +8,8 @@ public sealed class DatabaseOptions
     /// <summary>"sqlite" (default) or "postgres".</summary>
     public string Provider { get; set; } = "sqlite";
 
+    public bool IsPostgres => Provider.Trim().ToLowerInvariant() is "postgres" or "postgresql";
+
     /// <summary>Empty for SQLite means the file kobrin.db in the data folder.</summary>
     public string ConnectionString { get; set; } = "";
 }

@@ -24,6 +24,22 @@ public static class StorageSetup
     public static async Task MigrateKobrinStorageAsync(this WebApplication app) =>
         await app.Services.GetRequiredService<MigrationRunner>().RunAsync();
 
+    /// <summary>
+    /// SQLite gives its write-ahead log and shared-memory files the mode of the database file, so a database
+    /// created owner-only stays so; files left by an older version are narrowed too.
+    /// </summary>
+    private static void RestrictSqliteFiles(string dataSource)
+    {
+        if (dataSource is "" or ":memory:" || dataSource.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+            return;
+        PrivateFiles.Restrict(dataSource);
+        foreach (var companion in new[] { dataSource + "-wal", dataSource + "-shm" })
+        {
+            if (File.Exists(companion))
+                PrivateFiles.Restrict(companion);
+        }
+    }
+
     private static Database Create(DatabaseOptions database, KobrinOptions kobrin)
     {
         var provider = database.Provider.Trim().ToLowerInvariant() switch
@@ -43,6 +59,7 @@ public static class StorageSetup
             : new SqliteConnectionStringBuilder(database.ConnectionString);
         connection.ForeignKeys = true;
         connection.DefaultTimeout = 30;
+        RestrictSqliteFiles(connection.DataSource);
         return new Database(provider, connection.ToString());
     }
 }
