@@ -37,13 +37,12 @@ public sealed class HostingTests
         await s.SignInAsync();
         var dir = s.Server.DataDir;
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
-        var files = new[] { "kobrin.db", "kobrin.db-wal", "kobrin.db-shm", "sms-outbox.jsonl", "otp.key" }
-            .Select(f => Path.Combine(dir, f)).Where(File.Exists).ToList();
-        Assert.Contains(Path.Combine(dir, "otp.key"), files);
+        // On PostgreSQL the database lives elsewhere and the OTP key is a setting.
+        var files = s.Server.Services.GetRequiredService<Database>().Provider == DatabaseProvider.Sqlite
+            ? new[] { "kobrin.db", "kobrin.db-wal", "kobrin.db-shm", "sms-outbox.jsonl", "otp.key" }
+            : ["sms-outbox.jsonl"];
         foreach (var file in files)
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
-        if (s.Server.Services.GetRequiredService<Database>().Provider == DatabaseProvider.Sqlite)
-            Assert.Equal(5, files.Count);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir, file)));
     }
 
     [Fact]

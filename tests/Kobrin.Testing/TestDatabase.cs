@@ -38,7 +38,7 @@ public static class TestDatabase
             }
         }
         settings["Kobrin:Database:Provider"] = "postgres";
-        settings["Kobrin:Auth:OtpKey"] = "otp-key-of-the-postgres-tests";
+        settings.TryAdd("Kobrin:Auth:OtpKey", "otp-key-of-the-postgres-tests");
         settings["Kobrin:Database:ConnectionString"] = ConnectionString(dataDir);
     }
 

@@ -13,7 +13,8 @@ namespace Kobrin.Server.Compliance.Kyc;
 /// development outbox receives it) except numbers starting "9999"; every identity is named
 /// <see cref="Name"/> except PANs whose fifth character is "Z".
 /// </summary>
-public sealed class SandboxKycProvider(Database database, SmsOutbox sms, TimeProvider clock, IOptions<KycOptions> options) : IKycProvider
+public sealed class SandboxKycProvider(Database database, OtpSecret secret, SmsOutbox sms, TimeProvider clock, IOptions<KycOptions> options)
+    : IKycProvider
 {
     public const string Name = "KOBRIN TEST PLAYER";
     public const string OtherName = "KOBRIN OTHER PERSON";
@@ -35,7 +36,7 @@ public sealed class SandboxKycProvider(Database database, SmsOutbox sms, TimePro
                 INSERT INTO sandbox_aadhaar_otps (reference_number, salt, code_hash, created_at, expires_at)
                 VALUES (@reference, @salt, @hash, @now, @expires)
                 """,
-                new { reference, salt, hash = Secrets.HashOtp(salt, otp), now, expires = now + (long)_options.OtpLifetime.TotalMilliseconds });
+                new { reference, salt, hash = secret.Hash(salt, otp), now, expires = now + (long)_options.OtpLifetime.TotalMilliseconds });
         }
         await sms.SendAsync(mobile, $"{otp} is the OTP for your Aadhaar verification on Kobrin. It is valid for {_options.OtpLifetime.TotalMinutes:0} minutes.", ct);
         return reference;
@@ -52,7 +53,7 @@ public sealed class SandboxKycProvider(Database database, SmsOutbox sms, TimePro
                 return new AadhaarOtpCheck(AadhaarOtpOutcome.Expired);
             if (row.FailedAttempts >= _options.OtpMaxAttempts)
                 return new AadhaarOtpCheck(AadhaarOtpOutcome.AttemptsExhausted);
-            if (otp.Length != 6 || !CryptographicOperations.FixedTimeEquals(Secrets.HashOtp(row.Salt, otp), row.CodeHash))
+            if (otp.Length != 6 || !CryptographicOperations.FixedTimeEquals(secret.Hash(row.Salt, otp), row.CodeHash))
             {
                 var failed = row.FailedAttempts + 1;
                 await connection.ExecuteAsync(
