@@ -1,42 +1,15 @@
 #!/usr/bin/env python3
 """Draws the app's small inline icons (gem, ad badge) into assets/images as PNGs, with the standard library only."""
-import math, os, struct, zlib
+import math, os
+
+from pngkit import supersample, write_png
 
 SIZE, SS = 96, 4  # output pixels, supersampling per axis for smooth edges
 
 
-def png(path, pixels):
-    raw = b"".join(b"\x00" + bytes(c for px in row for c in px) for row in pixels)
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    head = struct.pack(">IIBBBBB", SIZE, SIZE, 8, 6, 0, 0, 0)
-    with open(path, "wb") as f:
-        f.write(b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", head) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
-
-
 def render(shade):
-    """shade(x, y) in 0..1 coordinates gives (r, g, b, a) or None; averaged over SS×SS samples per pixel."""
-    rows = []
-    for py in range(SIZE):
-        row = []
-        for px in range(SIZE):
-            acc = [0.0, 0.0, 0.0, 0.0]
-            for sy in range(SS):
-                for sx in range(SS):
-                    c = shade((px + (sx + 0.5) / SS) / SIZE, (py + (sy + 0.5) / SS) / SIZE)
-                    if c:
-                        a = c[3] / 255.0
-                        for i in range(3):
-                            acc[i] += c[i] * a
-                        acc[3] += a
-            n = SS * SS
-            alpha = acc[3] / n
-            if alpha <= 0:
-                row.append((0, 0, 0, 0))
-            else:
-                row.append(tuple(int(round(acc[i] / acc[3])) for i in range(3)) + (int(round(alpha * 255)),))
-        rows.append(row)
-    return rows
+    """shade(x, y) in 0..1 coordinates."""
+    return supersample(SIZE, SIZE, lambda x, y: shade(x / SIZE, y / SIZE), SS)
 
 
 def inside(poly, x, y):
@@ -75,5 +48,5 @@ def ads(x, y):
 if __name__ == "__main__":
     out = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "assets", "images")
     os.makedirs(out, exist_ok=True)
-    png(os.path.join(out, "ST_Gem_HUD.png"), render(gem))
-    png(os.path.join(out, "Ads.png"), render(ads))
+    write_png(os.path.join(out, "ST_Gem_HUD.png"), SIZE, SIZE, render(gem))
+    write_png(os.path.join(out, "Ads.png"), SIZE, SIZE, render(ads))
