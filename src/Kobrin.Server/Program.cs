@@ -4,6 +4,7 @@ using Kobrin.Server.Games;
 using Kobrin.Server.Hosting;
 using Kobrin.Server.Http;
 using Kobrin.Server.Lobby;
+using Kobrin.Server.Offers;
 using Kobrin.Server.Payouts;
 using Kobrin.Server.Profile;
 using Kobrin.Server.Sms;
@@ -47,6 +48,7 @@ public static class Program
         builder.AddProfile();
         builder.AddSplash();
         builder.AddLobby();
+        builder.AddOffers();
         builder.AddGames();
         builder.AddKyc();
         builder.AddPayouts();
@@ -63,6 +65,7 @@ public static class Program
         api.MapProfileApi();
         api.MapLobbyApi();
         api.MapOfferZoneApi();
+        api.MapCreativesApi();
         api.MapGamesApi();
         api.MapKycApi();
         api.MapPayoutApi();

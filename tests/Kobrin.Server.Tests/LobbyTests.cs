@@ -29,8 +29,8 @@ public sealed class LobbyTests
         var cup = lobby.upcoming_tournaments![0];
         Assert.Equal(3 * 60 * 60 * 1000, cup.time_remaining_millis);
 
-        var banner = Assert.Single(lobby.top_banner!);
-        Assert.Equal("FREE ROLL", banner.banner_name);
+        Assert.Equal(["BREAK THE POT", "FREE ROLL"], lobby.top_banner!.Select(b => b.banner_name));
+        var banner = lobby.top_banner![1];
         Assert.Equal(0, banner.details!.unlock_rule!.condition!.game_played);
         Assert.Equal(3, banner.details.unlock_rule.condition.min_game_play_needed);
         Assert.Equal("LOCKED", banner.details.lock_status);
@@ -65,7 +65,7 @@ public sealed class LobbyTests
             await s.AddGameAsync(a.user_id, rush.tournament_id, rush.tournament_template_id, ended: true);
         await s.AddGameAsync(a.user_id, rush.tournament_id, rush.tournament_template_id, ended: false);
         var ready = await LobbyAsync(s, a.access_token!);
-        var banner = Assert.Single(ready.top_banner!);
+        var banner = TierBanner(ready);
         Assert.Equal((3, "UNLOCKED"), (banner.details!.unlock_rule!.condition!.game_played, banner.details.lock_status));
         (await s.PostAsync("offer-zone/play-super-cash", "", a.access_token)).AssertError(400, "error", "ER10409");
         (await s.PostAsync("offer-zone/play-free-roll", "", b.access_token, "device-2")).AssertError(400, "error", "ER10409");
@@ -75,19 +75,19 @@ public sealed class LobbyTests
         var superTier = await LobbyAsync(s, a.access_token!);
         Assert.Contains(superTier.live_tournaments!, t => t.header_text!.Contains("SUPER"));
         Assert.Equal(["BIG CASH Championship"], superTier.locked_tournaments!.Select(t => t.header_text));
-        Assert.Equal(("SUPER CASH", 0), (superTier.top_banner![0].banner_name, superTier.top_banner[0].details!.unlock_rule!.condition!.game_played));
+        Assert.Equal(("SUPER CASH", 0), (TierBanner(superTier).banner_name, TierBanner(superTier).details!.unlock_rule!.condition!.game_played));
 
         var sprint = superTier.live_tournaments!.Single(t => t.header_text!.Contains("SUPER"));
         for (var i = 0; i < 3; i++)
             await s.AddGameAsync(a.user_id, sprint.tournament_id, sprint.tournament_template_id, ended: true);
         (await s.PostAsync("offer-zone/play-super-cash", "", a.access_token)).AssertType("playSuperCash");
         var open = await LobbyAsync(s, a.access_token!);
-        Assert.Empty(open.top_banner!);
+        Assert.Equal(["BREAK THE POT"], open.top_banner!.Select(b => b.banner_name));
         Assert.Empty(open.locked_tournaments!);
 
         var other = await LobbyAsync(s, b.access_token!);
         Assert.Equal(2, other.locked_tournaments!.Count);
-        Assert.Equal(0, other.top_banner![0].details!.unlock_rule!.condition!.game_played);
+        Assert.Equal(0, TierBanner(other).details!.unlock_rule!.condition!.game_played);
     }
 
     [Fact]
@@ -146,24 +146,12 @@ public sealed class LobbyTests
         }
     }
 
-    [Fact]
-    public async Task TopBannerCarriesTheConfiguredMigrationOffer()
-    {
-        await using var none = await ServerFixture.StartAsync();
-        Assert.Empty((await none.GetAsync("ludo/lobby/top-banner", (await none.SignInAsync()).access_token)).As<BannerOfferResponse>("topBanner").data!.offers!);
+    /// <summary>The progression banner, beside the pot's.</summary>
+    private static Banner TierBanner(LobbyResponseData lobby) => lobby.top_banner!.Single(b => b.banner_name != "BREAK THE POT");
 
-        await using var s = await ServerFixture.StartAsync(new Dictionary<string, string?>
-        {
-            ["Kobrin:Lobby:MigrationRedirectUrl"] = "https://kobrin.example/get",
-            ["Kobrin:Lobby:MigrationTitle"] = "Play for cash",
-        });
-        var offer = Assert.Single((await s.GetAsync("ludo/lobby/top-banner", (await s.SignInAsync()).access_token)).As<BannerOfferResponse>("topBanner").data!.offers!);
-        Assert.Equal(("MIGRATE_TO_RMG", "https://kobrin.example/get"), (offer.type, offer.config!.redirect_url));
-    }
-
-    private static async Task<long> GemsAsync(ServerFixture s, string token) =>
+    internal static async Task<long> GemsAsync(ServerFixture s, string token) =>
         (await s.GetAsync("user/profile", token)).As<UserProfileResponse>("currentUser").data!.gems;
 
-    private static async Task<LobbyResponseData> LobbyAsync(ServerFixture s, string token, string device = ServerFixture.Device) =>
+    internal static async Task<LobbyResponseData> LobbyAsync(ServerFixture s, string token, string device = ServerFixture.Device) =>
         (await s.GetAsync("ludo/lobby", token, device)).As<LobbyResponse>("ludoLobby").data!;
 }

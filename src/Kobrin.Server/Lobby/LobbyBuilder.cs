@@ -4,12 +4,13 @@ using System.Text.Json;
 using Dapper;
 using Kobrin.Protocol;
 using Kobrin.Protocol.Lobby;
+using Kobrin.Server.Offers;
 using Kobrin.Server.Storage;
 
 namespace Kobrin.Server.Lobby;
 
 /// <summary>Builds one player's lobby: each template's current tournament sorted into live, upcoming and locked.</summary>
-public sealed class LobbyBuilder(Database database, TournamentCatalog catalog, TierProgression progression, DailyRewards dailyRewards, TimeProvider clock)
+public sealed class LobbyBuilder(Database database, TournamentCatalog catalog, TierProgression progression, DailyRewards dailyRewards, PotOffer pot, TimeProvider clock)
 {
     public async Task<LobbyResponseData> BuildAsync(long userId, CancellationToken ct = default)
     {
@@ -19,7 +20,7 @@ public sealed class LobbyBuilder(Database database, TournamentCatalog catalog, T
         var progress = await progression.ProgressAsync(connection, null, userId);
         var lobby = new LobbyResponseData
         {
-            top_banner = Banners(progress),
+            top_banner = [.. await pot.BannersAsync(connection, userId), .. Banners(progress)],
             live_tournaments = [],
             upcoming_tournaments = [],
             locked_tournaments = [],

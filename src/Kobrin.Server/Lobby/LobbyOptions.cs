@@ -11,12 +11,6 @@ public sealed class LobbyOptions
     /// <summary>Gems offered by each day's daily reward.</summary>
     public int DailyRewardGems { get; set; } = 10;
 
-    /// <summary>The players' time zone, where a day of daily rewards begins (India: +05:30).</summary>
+    /// <summary>The players' time zone, where a day of daily rewards begins (India: +05:30); also the day of the pot's uses.</summary>
     public TimeSpan DayStartOffset { get; set; } = new(5, 30, 0);
-
-    /// <summary>The migration offer of the top banner; none while its link is empty.</summary>
-    public string MigrationTitle { get; set; } = "";
-    public string MigrationDescription { get; set; } = "";
-    public string MigrationRedirectUrl { get; set; } = "";
-    public string MigrationImageUrl { get; set; } = "";
 }

@@ -34,13 +34,12 @@ public sealed class TierProgression(Database database, TimeProvider clock, IOpti
     }
 
     /// <summary>
-    /// Opens <paramref name="tier"/> once its qualifying games are played; claiming an open tier again changes
-    /// nothing. False when the games are not played yet or the tier before it is still closed.
+    /// Opens <paramref name="tier"/> once its qualifying games are played, inside the caller's transaction; claiming
+    /// an open tier again changes nothing. False when the games are not played yet or the tier before it is still closed.
     /// </summary>
-    public async Task<bool> ClaimAsync(long userId, string tier, CancellationToken ct = default)
+    public async Task<bool> ClaimAsync(DbConnection connection, DbTransaction transaction, long userId, string tier)
     {
-        await using var connection = await database.OpenAsync(ct);
-        var progress = await ProgressAsync(connection, null, userId);
+        var progress = await ProgressAsync(connection, transaction, userId);
         var earned = tier switch
         {
             Tier.Super => progress.GemsGames >= progress.Needed,
@@ -51,7 +50,7 @@ public sealed class TierProgression(Database database, TimeProvider clock, IOpti
             return false;
         await connection.ExecuteAsync(
             "INSERT INTO tier_unlocks (user_id, tier, unlocked_at) VALUES (@userId, @tier, @now) ON CONFLICT (user_id, tier) DO NOTHING",
-            new { userId, tier, now = clock.GetUtcNow().ToUnixTimeMilliseconds() });
+            new { userId, tier, now = clock.GetUtcNow().ToUnixTimeMilliseconds() }, transaction);
         return true;
     }
 

@@ -1,19 +1,19 @@
 using System.Data.Common;
-using System.Globalization;
 using Dapper;
 using Kobrin.Protocol.Lobby;
+using Kobrin.Server.Lobby;
 using Kobrin.Server.Storage;
 using Kobrin.Server.Wallet;
 using Microsoft.Extensions.Options;
 
-namespace Kobrin.Server.Lobby;
+namespace Kobrin.Server.Offers;
 
 /// <summary>One gem reward per player and local calendar day; collecting it twice credits it once.</summary>
-public sealed class DailyRewards(Database database, WalletLedger ledger, TimeProvider clock, IOptions<LobbyOptions> options)
+public sealed class DailyRewards(Database database, WalletLedger ledger, PlayersCalendar calendar, TimeProvider clock, IOptions<LobbyOptions> options)
 {
     public async Task<DailyRewardData> TodayAsync(DbConnection connection, long userId)
     {
-        var day = Today();
+        var day = calendar.Today();
         var collected = await connection.ExecuteScalarAsync<long>(
             "SELECT COUNT(*) FROM daily_reward_claims WHERE user_id = @userId AND day = @day", new { userId, day });
         return new DailyRewardData { isCollected = collected > 0, reward_amount = options.Value.DailyRewardGems, reward_type = Currency.Gems };
@@ -23,7 +23,7 @@ public sealed class DailyRewards(Database database, WalletLedger ledger, TimePro
     public Task<int> CollectAsync(long userId, CancellationToken ct = default) =>
         database.InTransactionAsync(async (connection, transaction) =>
         {
-            var day = Today();
+            var day = calendar.Today();
             var amount = options.Value.DailyRewardGems;
             var inserted = await connection.ExecuteAsync(
                 """
@@ -35,6 +35,4 @@ public sealed class DailyRewards(Database database, WalletLedger ledger, TimePro
                 await ledger.ApplyAsync(connection, transaction, new LedgerChange(userId, Currency.Gems, amount, "DAILY_REWARD", $"daily:{userId}:{day}"));
             return amount;
         }, ct);
-
-    private string Today() => clock.GetUtcNow().ToOffset(options.Value.DayStartOffset).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 }
