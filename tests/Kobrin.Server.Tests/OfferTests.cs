@@ -1,5 +1,6 @@
 using Dapper;
 using Kobrin.Protocol.Lobby;
+using Kobrin.Protocol.Wallet;
 using Kobrin.Server.Storage;
 using static Kobrin.Server.Tests.LobbyTests;
 
@@ -59,6 +60,7 @@ public sealed class OfferTests
         Assert.All(replies, r => Assert.Equal(2, r.As<BreakPotResponse>("breakThePot").data!.limit_used));
         Assert.Equal(120, await GemsAsync(s, token));
         Assert.Equal(2, await LedgerRowsAsync(s, login.user_id, "BREAK_THE_POT_REWARD"));
+        Assert.Equal(["BREAK_THE_POT_REWARD:10", "BREAK_THE_POT_REWARD:10"], await OfferHistoryAsync(s, token, "BREAK_THE_POT_REWARD"));
     }
 
     [Fact]
@@ -93,6 +95,7 @@ public sealed class OfferTests
             Assert.Equal(45, (await s.PostAsync("offer-zone/play-super-cash", "", token)).As<SuperCashResponse>("playSuperCash").data!.reward_amount);
         Assert.Equal(190, await GemsAsync(s, token));
         Assert.Equal((1, 1), (await LedgerRowsAsync(s, login.user_id, "PLAY_FREE_ROLL"), await LedgerRowsAsync(s, login.user_id, "PLAY_SUPER_CASH")));
+        Assert.Equal(["PLAY_FREE_ROLL:45"], await OfferHistoryAsync(s, token, "PLAY_FREE_ROLL"));
     }
 
     [Fact]
@@ -110,6 +113,14 @@ public sealed class OfferTests
         // The client reads the pot's reward from the first banner.
         Assert.Equal("BREAK THE POT", lobby.top_banner![0].banner_name);
         return lobby.top_banner[0].details!;
+    }
+
+    /// <summary>The player's gem history under one of the offer filters, as "type:amount".</summary>
+    private static async Task<string[]> OfferHistoryAsync(ServerFixture s, string token, string referenceType)
+    {
+        var filter = Uri.EscapeDataString($$"""[{"currency":"GEM","flow":"CREDIT","reference_type":"{{referenceType}}","status":null}]""");
+        var page = (await s.GetAsync("user/transaction/history?page=1&limit=10&filter=" + filter, token)).As<TransactionHistroyResponse>("transactionHistory").data!;
+        return page.content!.Select(r => $"{r.wallet!.type}:{r.wallet.amount}").ToArray();
     }
 
     private static async Task<long> LedgerRowsAsync(ServerFixture s, long userId, string reason)

@@ -24,6 +24,9 @@ public static class TransactionKinds
         [EntryFee] = new("TOURNAMENT_ENTRY"),
         ["PRIZE"] = new("TOURNAMENT_REWARD"),
         ["DAILY_REWARD"] = new("DAILY_REWARD"),
+        ["BREAK_THE_POT_REWARD"] = new("BREAK_THE_POT_REWARD"),
+        ["PLAY_FREE_ROLL"] = new("PLAY_FREE_ROLL"),
+        ["PLAY_SUPER_CASH"] = new("PLAY_SUPER_CASH"),
         ["WELCOME"] = new("WELCOME_BONUS"),
         // A refund gives back a withdrawal that failed, so it carries the failed status with its refund type.
         ["REFUND"] = new("REFUND", IsPayout: true, Status: Failed),
