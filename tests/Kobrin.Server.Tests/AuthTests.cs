@@ -106,6 +106,39 @@ public sealed class AuthTests
         (await s.GetAsync("auth/refreshToken", refreshed.access_token)).AssertError(401, "error", "ER00001");
     }
 
+    [Fact]
+    public async Task RefreshTokensRotateAndAReusedRetiredOneEndsTheSession()
+    {
+        await using var s = await ServerFixture.StartAsync();
+        var login = await s.SignInAsync(Mobile);
+        async Task<RefreshTokenResponseData> RefreshAsync(string token) =>
+            (await s.GetAsync("auth/refreshToken", token)).As<RefreshTokenResponse>("refreshToken").data!;
+
+        var first = await RefreshAsync(login.refresh_token!);
+        Assert.False(string.IsNullOrEmpty(first.refresh_token));
+        Assert.NotEqual(login.refresh_token, first.refresh_token);
+        // The reply may have been lost: until its replacement is used, the old token still refreshes.
+        var again = await RefreshAsync(login.refresh_token!);
+        var next = await RefreshAsync(again.refresh_token!);
+        (await s.GetAsync("user/profile", next.access_token)).AssertType("currentUser");
+
+        // Once the replacement was used, the old token is a copy in someone else's hands: the session ends.
+        (await s.GetAsync("auth/refreshToken", login.refresh_token)).AssertError(401, "error", "ER00001");
+        (await s.GetAsync("auth/refreshToken", next.refresh_token)).AssertError(401, "error", "ER00001");
+        (await s.GetAsync("user/profile", next.access_token)).AssertError(401, "error", "ER00001");
+    }
+
+    [Fact]
+    public async Task AReplacementThatWasNeverReceivedEndsTheSessionWhenUsed()
+    {
+        await using var s = await ServerFixture.StartAsync();
+        var login = await s.SignInAsync(Mobile);
+        var lost = (await s.GetAsync("auth/refreshToken", login.refresh_token)).As<RefreshTokenResponse>("refreshToken").data!;
+        var kept = (await s.GetAsync("auth/refreshToken", login.refresh_token)).As<RefreshTokenResponse>("refreshToken").data!;
+        (await s.GetAsync("auth/refreshToken", lost.refresh_token)).AssertError(401, "error", "ER00001");
+        (await s.GetAsync("user/profile", kept.access_token)).AssertError(401, "error", "ER00001");
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]
@@ -131,6 +164,8 @@ public sealed class AuthTests
         (await s.PostAsync("auth/generateOTP", body, apiKey: "")).AssertError(401, "error", "ER10401");
         Assert.Equal(0, s.OutboxCount());
         Assert.Equal(200, (await s.SendAsync(HttpMethod.Get, "splash/health/", null, null, null, null)).Status);
+        var token = (await s.SignInAsync()).access_token;
+        (await s.SendAsync(HttpMethod.Get, "user/game/result?session_id=x", null, token, null, null)).AssertError(400, "error", "ER10400");
     }
 
     [Fact]

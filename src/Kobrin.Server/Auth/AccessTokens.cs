@@ -35,25 +35,60 @@ public sealed class AccessTokens(Database database, TimeProvider clock, IOptions
         return new AuthResult(refusal is null ? row.UserId : 0, refusal);
     }
 
-    /// <summary>A new access token for the session of <paramref name="refreshToken"/>; the refresh token stays as it is.</summary>
-    public async Task<(string? AccessToken, ApiError? Error)> RefreshAsync(string? refreshToken, CancellationToken ct = default)
+    /// <summary>
+    /// New tokens for the session of <paramref name="refreshToken"/>. The refresh token rotates: the one presented
+    /// stays valid until its replacement is used once (so a lost reply costs nothing), and a retired one presented
+    /// again ends the session, as only a copy of it can be asking.
+    /// </summary>
+    public async Task<(RefreshedTokens? Tokens, ApiError? Error)> RefreshAsync(string? refreshToken, CancellationToken ct = default)
     {
         if (string.IsNullOrEmpty(refreshToken) || refreshToken.Length > 256)
             return (null, Errors.Unauthorized);
-        return await database.InTransactionAsync<(string?, ApiError?)>(async (connection, transaction) =>
+        var hash = Secrets.HashToken(refreshToken);
+        return await database.InTransactionAsync<(RefreshedTokens?, ApiError?)>(async (connection, transaction) =>
         {
-            var session = await connection.QuerySingleOrDefaultAsync<SessionRow>(
+            var sessionId = await connection.ExecuteScalarAsync<long?>(
                 """
-                SELECT s.id, s.user_id, s.refresh_expires_at, s.revoked_reason, u.status AS user_status
-                FROM sessions s JOIN users u ON u.id = s.user_id WHERE s.refresh_hash = @hash
+                SELECT id FROM sessions WHERE refresh_hash = @hash OR previous_refresh_hash = @hash
+                UNION ALL SELECT session_id FROM retired_refresh_tokens WHERE token_hash = @hash
                 """,
-                new { hash = Secrets.HashToken(refreshToken) }, transaction);
-            if (session is null || session.RefreshExpiresAt <= Now)
+                new { hash }, transaction);
+            if (sessionId is null)
                 return (null, Errors.Unauthorized);
+            await database.LockAsync(connection, transaction, "session:" + sessionId);
+            var session = await connection.QuerySingleAsync<SessionRow>(
+                """
+                SELECT s.id, s.user_id, s.refresh_hash, s.previous_refresh_hash, s.refresh_expires_at, s.revoked_reason,
+                       u.status AS user_status
+                FROM sessions s JOIN users u ON u.id = s.user_id WHERE s.id = @sessionId
+                """,
+                new { sessionId }, transaction);
             var refusal = Refusal(session.RevokedReason, session.UserStatus);
             if (refusal is not null)
                 return (null, refusal);
-            return (await AddAccessTokenAsync(connection, transaction, session.Id, session.UserId), null);
+            if (session.RefreshExpiresAt <= Now)
+                return (null, Errors.Unauthorized);
+            if (hash != session.RefreshHash && hash != session.PreviousRefreshHash)
+            {
+                await connection.ExecuteAsync(
+                    "UPDATE sessions SET revoked_reason = 'REFRESH_REUSED', revoked_at = @now WHERE id = @sessionId",
+                    new { sessionId, now = Now }, transaction);
+                return (null, Errors.Unauthorized);
+            }
+            // The current token in use retires the one before it; the one before it in use again (its reply
+            // never arrived) retires the replacement nobody received.
+            var retired = hash == session.RefreshHash ? session.PreviousRefreshHash : session.RefreshHash;
+            if (retired is not null)
+            {
+                await connection.ExecuteAsync(
+                    "INSERT INTO retired_refresh_tokens (token_hash, session_id, retired_at) VALUES (@retired, @sessionId, @now)",
+                    new { retired, sessionId, now = Now }, transaction);
+            }
+            var refresh = Secrets.NewToken();
+            await connection.ExecuteAsync(
+                "UPDATE sessions SET refresh_hash = @next, previous_refresh_hash = @hash WHERE id = @sessionId",
+                new { next = Secrets.HashToken(refresh), hash, sessionId }, transaction);
+            return (new RefreshedTokens(await AddAccessTokenAsync(connection, transaction, session.Id, session.UserId), refresh), null);
         }, ct);
     }
 
@@ -132,6 +167,8 @@ public sealed class AccessTokens(Database database, TimeProvider clock, IOptions
     {
         public long Id { get; init; }
         public long UserId { get; init; }
+        public string RefreshHash { get; init; } = "";
+        public string? PreviousRefreshHash { get; init; }
         public long RefreshExpiresAt { get; init; }
         public string? RevokedReason { get; init; }
         public string UserStatus { get; init; } = "";

@@ -84,10 +84,14 @@ public static class AuthApi
 
     private static async Task<IResult> Refresh(HttpContext http, AccessTokens tokens)
     {
-        var (access, error) = await tokens.RefreshAsync(RequestChecks.BearerToken(http.Request), http.RequestAborted);
-        return access is null
+        var (refreshed, error) = await tokens.RefreshAsync(RequestChecks.BearerToken(http.Request), http.RequestAborted);
+        return refreshed is null
             ? Envelope.Fail(error!)
-            : Envelope.Reply(new RefreshTokenResponse { type = "refreshToken", data = new RefreshTokenResponseData { access_token = access } });
+            : Envelope.Reply(new RefreshTokenResponse
+            {
+                type = "refreshToken",
+                data = new RefreshTokenResponseData { access_token = refreshed.AccessToken, refresh_token = refreshed.RefreshToken },
+            });
     }
 
     // Any later use of the ended tokens answers as an unknown token, so a second logout does too.

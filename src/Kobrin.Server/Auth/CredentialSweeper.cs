@@ -5,7 +5,7 @@ namespace Kobrin.Server.Auth;
 
 /// <summary>
 /// Deletes credentials nobody can use any more, once an hour: OTPs older than a day (the rate limits look back
-/// one hour), access tokens a day past expiry, and sessions a day past their refresh expiry with their tokens.
+/// one hour), access tokens a day past expiry, and sessions a day past their refresh expiry with their tokens and retired refresh tokens.
 /// </summary>
 public sealed class CredentialSweeper(Database database, TimeProvider clock) : BackgroundService
 {
@@ -23,6 +23,9 @@ public sealed class CredentialSweeper(Database database, TimeProvider clock) : B
                 DELETE FROM access_tokens WHERE expires_at < @before
                    OR session_id IN (SELECT id FROM sessions WHERE refresh_expires_at < @before)
                 """,
+                new { before }, transaction);
+            await connection.ExecuteAsync(
+                "DELETE FROM retired_refresh_tokens WHERE session_id IN (SELECT id FROM sessions WHERE refresh_expires_at < @before)",
                 new { before }, transaction);
             await connection.ExecuteAsync("DELETE FROM sessions WHERE refresh_expires_at < @before", new { before }, transaction);
             return 0;

@@ -34,7 +34,7 @@ public static class GamesApi
 
     public static RouteGroupBuilder MapGamesApi(this RouteGroupBuilder api)
     {
-        var user = api.MapGroup("user/game").RequireUser();
+        var user = api.MapGroup("user/game").RequireClientHeaders().RequireUser();
         user.MapGet("result", async (HttpContext http, GameHub hub, string? session_id) =>
         {
             var result = await hub.ResultBySessionAsync(http.CurrentUser().UserId, session_id);
