@@ -3,6 +3,7 @@ using Kobrin.Server.Compliance.Kyc;
 using Kobrin.Server.Games;
 using Kobrin.Server.Hosting;
 using Kobrin.Server.Http;
+using Kobrin.Server.Leaderboards;
 using Kobrin.Server.Lobby;
 using Kobrin.Server.Offers;
 using Kobrin.Server.Payouts;
@@ -54,6 +55,7 @@ public static class Program
         builder.AddPayouts();
         builder.AddTransactionHistory();
         builder.AddSupport();
+        builder.AddLeaderboards();
     }
 
     public static void MapEndpoints(WebApplication app)
@@ -71,6 +73,7 @@ public static class Program
         api.MapPayoutApi();
         api.MapTransactionHistoryApi();
         api.MapSupportApi();
+        api.MapLeaderboardApi();
         var admin = app.MapGroup("admin/api/v1").RequireAdminKey();
         admin.MapTournamentAdminApi();
         app.MapGameSocket();

@@ -1,5 +1,8 @@
 using Kobrin.Protocol.Lobby;
 using Kobrin.Server.Lobby;
+using Kobrin.Server.Games;
+using Kobrin.Server.Tests.Games;
+using Kobrin.Server.Tests.Leaderboards;
 using Kobrin.Server.Wallet;
 
 namespace Kobrin.Server.Tests;
@@ -61,5 +64,27 @@ public sealed class EntryTests
         var profile = (await s.GetAsync("user/profile", login.access_token)).As<Kobrin.Protocol.Profile.UserProfileResponse>("currentUser").data!;
         Assert.Equal("0.00", profile.earned_cash);
         Assert.Equal(5.0, profile.achievements!.total_winnings);
+    }
+
+    [Fact]
+    public async Task A_full_tournament_refuses_the_entry_before_the_fee_is_charged()
+    {
+        await using var s = await ServerFixture.StartAsync();
+        var players = await Player.SignInAsync(s, 6);
+        var tournament = await GameTable.OpenTournamentAsync(s, 1, "max_user_count = 2");
+        var entries = s.Server.Services.GetRequiredService<TournamentEntries>();
+        var ledger = s.Server.Services.GetRequiredService<WalletLedger>();
+
+        var outcomes = await Task.WhenAll(players[..5].Select(p => Task.Run(() => entries.EnterAsync(p.UserId, tournament, $"seat-{p.UserId}"))));
+        Assert.Equal(2, outcomes.Count(o => o.Outcome == EntryOutcome.Entered));
+        Assert.Equal(3, outcomes.Count(o => o.Outcome == EntryOutcome.TournamentFull));
+        // GEMS Rush costs 10 gems: only the two seated players paid.
+        var paid = await Task.WhenAll(players[..5].Select(p => ledger.BalanceAsync(p.UserId, Currency.Gems)));
+        Assert.Equal(2, paid.Count(g => g == 90));
+        Assert.Equal(3, paid.Count(g => g == 100));
+
+        await using var client = await GameClient.ConnectAsync(s.Server.SocketUrl, players[5].Token, tournament);
+        Assert.Equal(GameErrors.TournamentFull, (await client.InitAsync()).error?.code);
+        Assert.Equal(100, await ledger.BalanceAsync(players[5].UserId, Currency.Gems));
     }
 }

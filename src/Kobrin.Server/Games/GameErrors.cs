@@ -9,6 +9,7 @@ public static class GameErrors
     public const string EntriesUsed = "ER33001";
     public const string InsufficientBalance = "ER33002";
     public const string AdProofRefused = "ER33003";
+    public const string TournamentFull = "ER33004";
     public const string NotYourGame = "ER33006";
     public const string TournamentNotLive = "ER33008";
     public const string GameOver = "ER33010";

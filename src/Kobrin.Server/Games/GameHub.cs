@@ -375,7 +375,7 @@ public sealed class GameHub(
         template ??= await catalog.TemplateAsync(game.TemplateId);
         var max = template?.MaxEntriesPerUser ?? -1;
         var left = max < 0 ? -1 : Math.Max(0, max - await catalog.EntryCountAsync(game.TournamentId, game.UserId));
-        return new GameEndResponse { data = GameLogic.Result(game, left, await store.RankAsync(game.TournamentId, game.UserId)) };
+        return new GameEndResponse { data = GameLogic.Result(game, left, await store.RankAsync(game)) };
     }
 
     private GameSession NewGame(long userId, TournamentRow tournament, TemplateRow template)

@@ -11,5 +11,8 @@ public enum EntryOutcome
     NotLive,
     TierLocked,
     EntryLimitReached,
+
+    /// <summary>Every seat ("max_user_count") is taken.</summary>
+    TournamentFull,
     InsufficientFunds,
 }

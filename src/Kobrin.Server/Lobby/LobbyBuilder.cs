@@ -128,6 +128,6 @@ public sealed class LobbyBuilder(Database database, TournamentCatalog catalog, T
         };
     }
 
-    private static string Iso(long ms) =>
+    internal static string Iso(long ms) =>
         DateTimeOffset.FromUnixTimeMilliseconds(ms).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
 }

@@ -1,8 +1,9 @@
 using Kobrin.Server.Http;
+using Kobrin.Server.Leaderboards;
 
 namespace Kobrin.Server.Lobby;
 
-/// <summary>The operator's tournaments: one created for a template and a time window, and its state.</summary>
+/// <summary>The operator's tournaments: one created for a template and a time window, its state, and concluding it early.</summary>
 public static class TournamentAdminApi
 {
     private const string ReplyType = "tournament";
@@ -12,6 +13,7 @@ public static class TournamentAdminApi
         var tournaments = admin.MapGroup("tournaments");
         tournaments.MapPost("", Create);
         tournaments.MapGet("{id:long}", Get);
+        tournaments.MapPost("{id:long}/conclude", Conclude);
         return admin;
     }
 
@@ -36,6 +38,14 @@ public static class TournamentAdminApi
     }
 
     private static Task<IResult> Get(long id, HttpContext http, TournamentCatalog catalog) => ReplyAsync(catalog, id, http.RequestAborted);
+
+    /// <summary>Ends the tournament and concludes it now; a tournament concluded before is left as it was.</summary>
+    private static async Task<IResult> Conclude(long id, HttpContext http, TournamentConclusion conclusion, TournamentCatalog catalog)
+    {
+        if (await conclusion.ConcludeNowAsync(id, http.RequestAborted) is null)
+            return Envelope.Fail(Errors.UnknownTournament);
+        return await ReplyAsync(catalog, id, http.RequestAborted);
+    }
 
     private static async Task<IResult> ReplyAsync(TournamentCatalog catalog, long id, CancellationToken ct)
     {

@@ -68,7 +68,7 @@ public sealed class TournamentCatalog(Database database, TimeProvider clock)
         var tournament = await TournamentAsync(connection, null, tournamentId);
         if (tournament is null)
             return null;
-        var template = await connection.QuerySingleAsync<TemplateRow>("SELECT * FROM templates WHERE id = @TemplateId", tournament);
+        var template = await TemplateOfAsync(connection, null, tournament);
         var entries = await connection.ExecuteScalarAsync<int>("SELECT COUNT(*) FROM entries WHERE tournament_id = @Id", tournament);
         return new OperatorTournament
         {
@@ -105,6 +105,10 @@ public sealed class TournamentCatalog(Database database, TimeProvider clock)
 
     internal static Task<TemplateRow?> TemplateAsync(DbConnection connection, DbTransaction? transaction, long templateId) =>
         connection.QuerySingleOrDefaultAsync<TemplateRow>(TemplateColumns + " AND id = @templateId", new { templateId }, transaction);
+
+    /// <summary>The template of a tournament, also when the template no longer takes new tournaments.</summary>
+    internal static Task<TemplateRow> TemplateOfAsync(DbConnection connection, DbTransaction? transaction, TournamentRow tournament) =>
+        connection.QuerySingleAsync<TemplateRow>("SELECT * FROM templates WHERE id = @TemplateId", tournament, transaction);
 
     internal static Task<TournamentRow?> TournamentAsync(DbConnection connection, DbTransaction? transaction, long tournamentId) =>
         connection.QuerySingleOrDefaultAsync<TournamentRow>("SELECT * FROM tournaments WHERE id = @tournamentId", new { tournamentId }, transaction);

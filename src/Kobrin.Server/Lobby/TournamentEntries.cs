@@ -6,9 +6,9 @@ using Kobrin.Server.Wallet;
 namespace Kobrin.Server.Lobby;
 
 /// <summary>
-/// Enters a player into a live tournament in one transaction: checks the tier, the entry limit and the balance,
-/// charges the fee to the ledger and writes the entry, both under one idempotency key, so a replayed request
-/// neither pays nor enters twice. Templates entered by watching an ad are free here; checking the ad proof is the
+/// Enters a player into a live tournament in one transaction: checks the tier, the entry limit, the seats and the
+/// balance, charges the fee to the ledger and writes the entry, both under one idempotency key, so a replayed
+/// request neither pays nor enters twice. Templates entered by watching an ad are free here; checking the ad proof is the
 /// caller's job.
 /// </summary>
 public sealed class TournamentEntries(Database database, WalletLedger ledger, TierProgression progression, TimeProvider clock)
@@ -20,6 +20,8 @@ public sealed class TournamentEntries(Database database, WalletLedger ledger, Ti
     public async Task<EntryResult> EnterAsync(DbConnection connection, DbTransaction transaction, long userId, long tournamentId, string idempotencyKey)
     {
         await database.LockAsync(connection, transaction, $"entries:{userId}");
+        // Seats are counted and taken under the tournament's lock, which its conclusion takes too.
+        await database.LockAsync(connection, transaction, TournamentLock(tournamentId));
         var key = "entry:" + idempotencyKey;
         var earlier = await connection.QuerySingleOrDefaultAsync<long?>(
             "SELECT id FROM entries WHERE idempotency_key = @key AND user_id = @userId", new { key, userId }, transaction);
@@ -37,6 +39,10 @@ public sealed class TournamentEntries(Database database, WalletLedger ledger, Ti
         if (template.MaxEntriesPerUser >= 0
             && await TournamentCatalog.EntryCountAsync(connection, transaction, tournamentId, userId) >= template.MaxEntriesPerUser)
             return new EntryResult(EntryOutcome.EntryLimitReached);
+        if (template.MaxUserCount > 0
+            && await connection.ExecuteScalarAsync<int>("SELECT COUNT(*) FROM entries WHERE tournament_id = @tournamentId", new { tournamentId }, transaction)
+                >= template.MaxUserCount)
+            return new EntryResult(EntryOutcome.TournamentFull);
 
         var feeType = template.EnableAd || template.EntryFeeAmount <= 0 ? 0 : template.EntryFeeType;
         if (feeType != 0)
@@ -55,4 +61,7 @@ public sealed class TournamentEntries(Database database, WalletLedger ledger, Ti
             new { tournamentId, userId, feeType, fee = feeType == 0 ? 0 : template.EntryFeeAmount, key, now }, transaction);
         return new EntryResult(EntryOutcome.Entered, entryId);
     }
+
+    /// <summary>The lock that serialises a tournament's entries with its conclusion.</summary>
+    internal static string TournamentLock(long tournamentId) => $"tournament:{tournamentId}";
 }

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Dapper;
-using Kobrin.Protocol.Lobby;
 using Kobrin.Protocol.Profile;
 using Kobrin.Server.Auth;
 using Kobrin.Server.Compliance.Kyc;
 using Kobrin.Server.Http;
+using Kobrin.Server.Leaderboards;
 using Kobrin.Server.Storage;
 using Kobrin.Server.Wallet;
 
@@ -24,7 +24,6 @@ public static class ProfileApi
         var user = api.MapGroup("user").RequireClientHeaders().RequireUser();
         user.MapGet("profile", Profile);
         user.MapPost("firebase-registration-key", SubmitRegistrationKey);
-        user.MapGet("award/eligible", AwardEligible);
         return api;
     }
 
@@ -36,11 +35,12 @@ public static class ProfileApi
         var stats = await connection.QuerySingleAsync<StatsRow>(
             """
             SELECT (SELECT COUNT(*) FROM games WHERE user_id = @userId AND ended_at IS NOT NULL) AS games_played,
-                   (SELECT COUNT(*) FROM wallet_ledger WHERE user_id = @userId AND reason = 'PRIZE') AS prizes_won,
-                   (SELECT COALESCE(SUM(amount), 0) FROM wallet_ledger WHERE user_id = @userId AND reason = 'PRIZE' AND currency = 'CASH') AS cash_won,
+                   (SELECT COUNT(*) FROM wallet_ledger WHERE user_id = @userId AND reason = @prize) AS prizes_won,
+                   (SELECT COALESCE(SUM(amount), 0) FROM wallet_ledger WHERE user_id = @userId AND reason = @prize AND currency = 'CASH') AS cash_won,
                    (SELECT COALESCE(SUM(amount), 0) FROM wallet_ledger WHERE user_id = @userId AND reason = 'DEPOSIT' AND currency = 'CASH') AS deposited
             """,
-            new { userId });
+            new { userId, prize = PrizeCollection.LedgerReason });
+        var bestRank = await TournamentRanking.BestFinalRankAsync(connection, userId);
         var gems = await ledger.BalanceAsync(userId, Currency.Gems, http.RequestAborted);
         var withdrawable = await WithdrawableCash.PaiseAsync(connection, null, userId);
         var documents = await KycDocuments.ListAsync(connection, userId);
@@ -68,7 +68,7 @@ public static class ProfileApi
                 {
                     games_played = (int)stats.GamesPlayed,
                     games_won = (int)stats.PrizesWon,
-                    best_rank = 0,
+                    best_rank = bestRank,
                     total_winnings = stats.CashWon / 100.0,
                 },
                 user_id = checked((int)user.Id),
@@ -76,13 +76,6 @@ public static class ProfileApi
             },
         });
     }
-
-    // Prizes are paid into the ledger when a tournament closes, so nothing ever waits to be collected by hand.
-    private static IResult AwardEligible() => Envelope.Reply(new EligibleRewardResponse
-    {
-        type = "awardCollectionEligible",
-        data = new EligibleResponseData { eligible = false, total_reward = 0 },
-    });
 
     private static async Task<IResult> SubmitRegistrationKey(HttpContext http, Database database)
     {

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Dapper;
 using Kobrin.Protocol;
 using Kobrin.Server.Games.Rules;
+using Kobrin.Server.Leaderboards;
 using Kobrin.Server.Lobby;
 using Kobrin.Server.Storage;
 
@@ -53,6 +54,7 @@ public sealed class GameStore(Database database, TournamentEntries entries, Game
                 EntryOutcome.UnknownTournament or EntryOutcome.NotLive => (GameErrors.TournamentNotLive, "This tournament is not open for entries now"),
                 EntryOutcome.TierLocked => (GameErrors.TournamentNotLive, "This tournament is still locked for you"),
                 EntryOutcome.EntryLimitReached => (GameErrors.EntriesUsed, "You have used all your entries in this tournament"),
+                EntryOutcome.TournamentFull => (GameErrors.TournamentFull, "This tournament is full: every seat is taken"),
                 EntryOutcome.InsufficientFunds => (GameErrors.InsufficientBalance, "Not enough balance for the entry fee"),
                 _ => null,
             };
@@ -101,16 +103,11 @@ public sealed class GameStore(Database database, TournamentEntries entries, Game
     /// <summary>Stores the clock, bonus time, end and delivery of a game; an ended game also counts for the player's best score.</summary>
     public Task SaveStateAsync(GameSession game) => WriteAsync(game, [], 0, [], true);
 
-    /// <summary>The player's place among the best scores of the tournament ("" before any finished game).</summary>
-    public async Task<string> RankAsync(int tournamentId, long userId)
+    /// <summary>The rank of the game's entry in its tournament ("" when it has none).</summary>
+    public async Task<string> RankAsync(GameSession game)
     {
         await using var connection = await database.OpenAsync();
-        var rank = await connection.ExecuteScalarAsync<long?>(
-            """
-            SELECT 1 + (SELECT COUNT(*) FROM tournament_best_scores o WHERE o.tournament_id = b.tournament_id AND o.best_score > b.best_score)
-            FROM tournament_best_scores b WHERE b.tournament_id = @tournamentId AND b.user_id = @userId
-            """,
-            new { tournamentId, userId });
+        var rank = await TournamentRanking.RankOfGameAsync(connection, game.SessionId);
         return rank?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
     }
 
