@@ -40,11 +40,11 @@ public sealed class DiceItem : Node
     public bool Tappable { get; set; } = true;
     public float Opacity { get; set; } = 1;
 
-    protected override bool OnPointerDown(in PointerEvent e) => true;
-
-    protected override void OnPointerUp(in PointerEvent e)
+    // The die moves under the finger at the strip's speed: by the release it may have slid away, so the press counts.
+    protected override bool OnPointerDown(in PointerEvent e)
     {
-        if (e.Inside) onTap(Index, this);
+        onTap(Index, this);
+        return true;
     }
 
     public override void Draw(IRenderer renderer)

@@ -45,7 +45,6 @@ public sealed class GameManager : Node
     private bool retired;
     public readonly List<Node> homeGlowGameobject = new();
     public Node? scorePanel;
-    public long pauseTime;
 
     public event Action<GameState>? OnGameStateChanged;
     public event Action? OnHudScoreUpdate;
@@ -262,6 +261,5 @@ public sealed class GameManager : Node
         {
             app.Link.ResumeFromBackground();
         }
-        pauseTime = app.Host.Clock.MillisecondsTimestamp;
     }
 }

@@ -57,7 +57,8 @@ public sealed class InGameMessages : Node
         var data = app.Data;
         if (!reconnected)
         {
-            skipTextWarning.Text = (data.maxSkipCount - data.turnSkipCount).ToString(System.Globalization.CultureInfo.InvariantCulture) + " skips left";
+            var left = data.maxSkipCount - data.turnSkipCount;
+            skipTextWarning.Text = left.ToString(System.Globalization.CultureInfo.InvariantCulture) + (left == 1 ? " skip left" : " skips left");
             skipTextWarning.Play("SkipsLeft", HintLength);
         }
         skipAnimator.Show(data.turnSkipCount, data.maxSkipCount);

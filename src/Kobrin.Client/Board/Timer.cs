@@ -188,15 +188,20 @@ public sealed class Timer : Node
         else if (state is GameState.Ended or GameState.Paused) isPowerBarAnimationPaused = true;
     }
 
-    /// <summary>The board was laid out again after a reconnection: the time spent away counts against the turn.</summary>
+    /// <summary>
+    /// The board was laid out again after a reconnection. The time the connection was gone was never the player's
+    /// to use (the server charges it to the bonus time), so the turn starts full and no skip is counted.
+    /// </summary>
     public void OnGamePauseTime()
     {
-        var away = (app.Host.Clock.MillisecondsTimestamp - app.gameManager.pauseTime) / 1000;
-        elapsedTime += away;
-        if (elapsedTime > duration) OnMoveDecreased();
-        isPowerBarAnimationPaused = false;
+        OnTimerPauseTime();
         app.Host.Routines.Start(BarRoutine, PowerBarAnimation(), this);
     }
 
-    public void OnTimerPauseTime() => isPowerBarAnimationPaused = false;
+    /// <summary>Play resumes once the connection is back: with a full turn, as after a reconnection.</summary>
+    public void OnTimerPauseTime()
+    {
+        OnMoveDecreased();
+        isPowerBarAnimationPaused = false;
+    }
 }

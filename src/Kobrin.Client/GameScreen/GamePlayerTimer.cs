@@ -32,6 +32,13 @@ public sealed class GamePlayerTimer : Node, MyTimerCallback
         timeTicker.start();
     }
 
+    // The result popup ends the game by writing the state, telling nobody; the clock stops whichever way it ended.
+    public override void Update(double dt)
+    {
+        if (timeTicker.isRunningNow() && scene.gameManager.gameState == GameState.Ended)
+            timeTicker.stop();
+    }
+
     public void timerEnded(string timeTickerName)
     {
         if (scene.gameManager.gameState != GameState.Ended)

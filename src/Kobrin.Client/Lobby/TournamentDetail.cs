@@ -21,8 +21,10 @@ public sealed class TournamentDetail : LobbyPopup
     public Tournament? tournament;
     public string trackingName = "";
     public DetailTexts? Texts { get; private set; }
-    public readonly Label txtTimerPrefix, txtEntriesLeft, txtPlayers, txtFee, txtMoves, txtDiceTotal;
+    public readonly Label txtTimerPrefix, txtTimer, txtEntriesLeft, txtPlayers, txtFee, txtMoves, txtDiceTotal;
     public readonly Button playButton, homeButton, infoButton;
+    /// <summary>Counts down to the end (or, for one still to come, the start) the prefix names.</summary>
+    public readonly TimeTicker timeTicker;
     public readonly Dictionary<DetailTab, Button> tabs = [];
     public readonly ScrollView scroll;
     public readonly Node ranks, tips, rules;
@@ -34,6 +36,11 @@ public sealed class TournamentDetail : LobbyPopup
     public TournamentDetail(KobrinApp app) : base(app, TemplateName, Height, "", LobbyTheme.HeaderBar)
     {
         txtTimerPrefix = panel.Add(LobbyUi.Text("TimerPrefix", 18, LobbyTheme.SoftInk, new(24, 74), new(Width - 48, 24)));
+        txtTimer = panel.Add(LobbyUi.Text("Timer", 18, LobbyTheme.Ink, new(24, 74), new(Width - 48, 24), "", TextAlign.Right));
+        timeTicker = panel.Add(new TimeTicker("TournamentTimer") { txt_time = txtTimer });
+        timeTicker.SetHideHoursIfZero(true);
+        timeTicker.SetUpdateTimerOnResume(true);
+        timeTicker.setStayOnEnd(true);
         txtEntriesLeft = panel.Add(LobbyUi.Text("EntriesLeft", 18, LobbyTheme.Ink, new(24, 102), new(200, 24)));
         txtPlayers = panel.Add(LobbyUi.Text("Players", 18, LobbyTheme.Ink, new(Width - 224, 102), new(200, 24), "", TextAlign.Right));
         infoButton = panel.Add(LobbyUi.RoundButton("Info", new(Width - 50, 16), 34, "?"));
@@ -76,6 +83,8 @@ public sealed class TournamentDetail : LobbyPopup
         app.Track(trackingName + "prizelist_load");
         title.Text = tournament.header_text ?? "";
         txtTimerPrefix.Text = texts.TimerPrefix;
+        timeTicker.setTime(Math.Max(0, tournament.time_remaining_millis));
+        timeTicker.start();
         txtEntriesLeft.Text = "Entries left : " + texts.EntriesLeft;
         txtPlayers.Text = texts.Players;
         playButton.Label!.Text = texts.PlayLabel;

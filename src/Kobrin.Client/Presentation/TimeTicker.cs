@@ -74,6 +74,9 @@ public class TimeTicker : Node
         if (updateTimerOnApplicationResume) TakeStamp();
     }
 
+    /// <summary>Stops counting and keeps the time shown.</summary>
+    public void stop() => startTimer = false;
+
     public void reset()
     {
         totalTime = 0;

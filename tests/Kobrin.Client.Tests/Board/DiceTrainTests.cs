@@ -59,6 +59,22 @@ public sealed class DiceTrainTests
     }
 
     [Fact]
+    public void A_press_on_a_moving_die_counts_though_the_die_has_slid_away_by_the_release()
+    {
+        using var rig = new GameRig(dice: Train(40)).Started();
+        var dice = rig.NextDice();
+        var at = dice.WorldRect.Center + new System.Numerics.Vector2(dice.WorldRect.Width * 0.4f, 0);
+
+        rig.Host.Input.SetPointer(at, true);
+        rig.Host.RunSeconds(0.3);
+        Assert.False(dice.WorldRect.Contains(at));
+        rig.Host.Input.SetPointer(at, false);
+        rig.Host.Frame();
+
+        Assert.Equal(dice.values.diceIndex, Assert.Single(rig.Link.Selections).index);
+    }
+
+    [Fact]
     public void A_tap_while_paused_on_a_used_dice_or_without_moves_does_nothing()
     {
         using var rig = new GameRig(dice: Train(40)).Started();

@@ -98,7 +98,6 @@ public sealed class GameControllerTests
         Assert.Equal(GameState.Paused, rig.Game.gameState);
         rig.Host.Resume();
         Assert.Equal(2, rig.Link.ResumesFromBackground);
-        Assert.Equal(rig.Host.Clock.MillisecondsTimestamp, rig.Game.pauseTime);
     }
 
     [Fact]

@@ -27,21 +27,19 @@ public sealed class ReconnectLayoutTests
     }
 
     [Theory]
-    [InlineData(1.0, false)]
-    [InlineData(6.0, true)]
-    public void Time_spent_away_counts_against_the_turn_and_a_turn_that_ran_out_starts_over_without_a_skip(double awaySeconds, bool restarted)
+    [InlineData(1.0)]
+    [InlineData(6.0)]
+    public void After_a_reconnection_the_turn_starts_full_without_a_skip_however_long_the_connection_was_gone(double awaySeconds)
     {
         using var rig = new GameRig(turnTime: 5).Started();
-        rig.Host.RunSeconds(1);
-        rig.Game.pauseTime = rig.Host.Clock.MillisecondsTimestamp;
+        rig.Host.RunSeconds(3);
         rig.Host.Time.Advance(TimeSpan.FromSeconds(awaySeconds));
-        var before = rig.Scene.timer.elapsedTime;
 
         rig.Game.RaiseGamePauseTime();
 
         // The bar's routine starts again at once and takes that frame's step.
-        var expected = restarted ? 0 : before + 1;
-        Assert.InRange(rig.Scene.timer.elapsedTime, expected, expected + 1 / 60f + 1e-4f);
+        Assert.InRange(rig.Scene.timer.elapsedTime, 0, 1 / 60f + 1e-4f);
+        Assert.Equal(1, rig.Scene.timer.dieTrainSlider.Value);
         Assert.Equal(0, rig.Data.turnSkipCount);
         Assert.Empty(rig.Link.Selections);
     }

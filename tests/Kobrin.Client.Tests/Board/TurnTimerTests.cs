@@ -78,7 +78,7 @@ public sealed class TurnTimerTests
 
         rig.Host.RunSeconds(1.1);
         Assert.Equal(GameState.Started, rig.Game.gameState);
-        Assert.Equal("1 skips left", rig.Scene.inGameMessages.skipTextWarning.Text);
+        Assert.Equal("1 skip left", rig.Scene.inGameMessages.skipTextWarning.Text);
         rig.Host.RunSeconds(1.0);
 
         Assert.Equal(2, rig.Data.turnSkipCount);

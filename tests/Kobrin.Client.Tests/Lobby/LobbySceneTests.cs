@@ -163,11 +163,16 @@ public sealed class LobbySceneTests
     {
         using var rig = new LobbySceneRig();
         rig.Data.playersData!.totalGems = 5;
-        rig.Deliver(LobbySceneRig.Response([Sample.Tournament(1, fee: 10)]));
+        var tournament = Sample.Tournament(1, fee: 10);
+        tournament.time_remaining_millis = 125_400;
+        rig.Deliver(LobbySceneRig.Response([tournament]));
         rig.Host.Tap(rig.Cards.CardOf(1)!.detailButton);
         var detail = Assert.IsType<TournamentDetail>(rig.App.Popups!.getCurrentPopup());
         Assert.Equal(1, rig.Data.templateId);
-        Assert.Equal("Entry Fee<sprite name=ST_Gem_HUD>10", detail.txtFee.Text);
+        Assert.Equal("Entry Fee <sprite name=ST_Gem_HUD>10", detail.txtFee.Text);
+        Assert.Equal(("Tournament ends in", "02:05"), (detail.txtTimerPrefix.Text, detail.txtTimer.Text));
+        rig.Host.RunSeconds(2);
+        Assert.Equal("02:03", detail.txtTimer.Text);
 
         rig.Host.Tap(detail.tabs[DetailTab.Rules]);
         Assert.Equal(DetailTab.Rules, detail.Highlighted);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kobrin.Client.Lobby;
 using Kobrin.Protocol.Lobby;
 
@@ -52,11 +53,27 @@ public class PopupTextTests
         Assert.False(d.PaysGems);
         Assert.Equal(["$100", "<sprite name=ST_Gem_HUD>2.5", "$10"], d.FirstPrizes);
         Assert.Equal([new PrizeRow("4-10", "$1.25")], d.FurtherPrizes);
-        Assert.Equal("Entry Fee$25", d.Fee);
+        Assert.Equal("Entry Fee $25", d.Fee);
         Assert.Equal("Play", d.PlayLabel);
         Assert.Equal("30", d.Moves);
         Assert.Equal(["1", "2", "3", "4", "5", "6"], d.Dice);
         Assert.Equal("21", d.DiceTotal);
+    }
+
+    [Theory]
+    [InlineData("1:250|2-3:75|4-5:50", "250|75|75", "4-5:50")]          // the seeded GEMS Rush
+    [InlineData("1:9|2:8|3-6:7|7-10:1", "9|8|7", "4-6:7|7-10:1")]       // a range across the medals
+    [InlineData("1-10:5", "5|5|5", "4-10:5")]
+    [InlineData("1:9|first:8", "9|8|-", "")]                             // an unreadable key follows the previous rank
+    public void Medals_and_rows_follow_the_ranks_the_prize_keys_name(string list, string medals, string rows)
+    {
+        var t = Sample.Tournament(7, feeType: 1);
+        t.prize_distribution_list = [.. list.Split('|').Select(e => e.Split(':'))
+            .Select(e => new PrizeDistribution { key = e[0], reward_type = 1, reward_amount = float.Parse(e[1], CultureInfo.InvariantCulture) })];
+        var d = DetailTexts.For(t);
+
+        Assert.Equal(medals, string.Join("|", d.FirstPrizes.Select(p => p?.Replace(Amounts.GemsIcon, "") ?? "-")));
+        Assert.Equal(rows, string.Join("|", d.FurtherPrizes.Select(r => r.Rank + ":" + r.Amount.Replace(Amounts.GemsIcon, ""))));
     }
 
     [Fact]

@@ -26,6 +26,36 @@ public sealed class GameFlowTests
         Assert.Equal(results[0].data!.distance, popup.distance.Text);
         Assert.Equal("", rig.Data.session_id);
         Assert.False(rig.App.Socket.IsConnectionAlive());
+
+        // Behind the result the game clock and the turn timer stand still.
+        var clock = rig.Scene.FindDeep<GamePlayerTimer>()!.timeTicker;
+        var (shown, bar) = (clock.getText(), rig.Scene.timer.dieTrainSlider.Value);
+        rig.Idle(12);
+        Assert.Equal((shown, bar), (clock.getText(), rig.Scene.timer.dieTrainSlider.Value));
+        Assert.Equal(0, rig.Data.turnSkipCount);
+    }
+
+    [Fact]
+    public async Task A_player_who_takes_their_time_uses_every_move_while_the_strip_scrolls_dice_past()
+    {
+        await using var rig = await GameRig.StartAsync("total_no_of_moves = 16");
+        rig.EnterGame();
+        // Idle first, as a new player reading the board would, then a tap every few seconds.
+        rig.Idle(6);
+        var highest = 0;
+        for (var move = 0; move < 16; move++)
+        {
+            rig.Idle(2 + move % 3);
+            highest = Math.Max(highest, rig.NextDice()?.values.diceIndex ?? 0);
+            rig.TapAndSettle();
+        }
+        rig.WaitForResult();
+
+        var server = await rig.ServerGameAsync();
+        Assert.Equal(("ENDED", 16), (server.Status, server.Selections));
+        Assert.Equal(0, rig.Data.turnSkipCount);
+        // Far more dice went by than were tapped: the deal followed the strip, not the taps.
+        Assert.True(highest > 60, $"the last die tapped was number {highest}");
     }
 
     [Fact]

@@ -162,6 +162,9 @@ public sealed class GameRig : IAsyncDisposable
             .FirstOrDefault();
     }
 
+    /// <summary>Lets that much game time pass without a tap, as a player who hesitates does.</summary>
+    public void Idle(double seconds) => Host.RunSeconds(seconds);
+
     /// <summary>Taps the next dice and runs until its confirmation is in and the move has settled.</summary>
     public void TapAndSettle()
     {

@@ -47,6 +47,36 @@ public sealed class ResumeTests
         Assert.Equal((4, server.Score), (server.Selections, popup.Score!.Value));
     }
 
+    [Theory]
+    [InlineData(0)]   // the server drops the socket
+    [InlineData(6)]   // the network is gone for a while
+    public async Task A_connection_lost_late_in_a_turn_costs_no_turn_play_resumes_with_the_turn_full(double offlineSeconds)
+    {
+        await using var rig = await GameRig.StartAsync();
+        rig.EnterGame();
+        rig.TapAndSettle();
+        rig.Idle(7);
+
+        if (offlineSeconds > 0)
+        {
+            var network = new OfflineSwitch(rig.Data.Connectivity!, rig.App.Socket);
+            network.Toggle();
+            rig.Idle(offlineSeconds);
+            network.Toggle();
+        }
+        else
+        {
+            rig.DropSocket();
+        }
+        rig.Pump(() => rig.App.Socket.IsConnectionAlive() && !rig.PopupOpen(PopupNames.Loading) && !rig.PopupOpen(PopupNames.NetworkLost)
+            && rig.Controller.gameState == GameState.Started, realSeconds: 30, frameTime: 1 / 60d);
+
+        Assert.True(rig.Scene.timer.elapsedTime < 1, $"{rig.Scene.timer.elapsedTime} s of the turn were gone");
+        rig.Idle(8);
+        Assert.Equal(0, rig.Data.turnSkipCount);
+        Assert.Equal(1, (await rig.ServerGameAsync()).Selections);
+    }
+
     [Fact]
     public async Task A_restart_in_the_middle_of_a_game_replays_the_saved_selection_and_resumes_from_the_server()
     {
