@@ -1,5 +1,6 @@
 using Kobrin.Server.Auth;
 using Kobrin.Server.Compliance.Kyc;
+using Kobrin.Server.Compliance.Tds;
 using Kobrin.Server.Games;
 using Kobrin.Server.Hosting;
 using Kobrin.Server.Http;
@@ -56,6 +57,7 @@ public static class Program
         builder.AddTransactionHistory();
         builder.AddSupport();
         builder.AddLeaderboards();
+        builder.AddTds();
     }
 
     public static void MapEndpoints(WebApplication app)
@@ -74,8 +76,10 @@ public static class Program
         api.MapTransactionHistoryApi();
         api.MapSupportApi();
         api.MapLeaderboardApi();
+        api.MapTdsApi();
         var admin = app.MapGroup("admin/api/v1").RequireAdminKey();
         admin.MapTournamentAdminApi();
+        admin.MapCreditAdminApi();
         app.MapGameSocket();
     }
 

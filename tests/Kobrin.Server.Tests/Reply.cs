@@ -10,7 +10,7 @@ public sealed record Reply(int Status, string Body)
 
     public string? Type => Json.GetProperty("type").GetString();
 
-    public string? ErrorCode => Json.TryGetProperty("error", out var e) ? e.GetProperty("code").GetString() : null;
+    public string? ErrorCode => Json.TryGetProperty("error", out var e) && e.ValueKind == JsonValueKind.Object ? e.GetProperty("code").GetString() : null;
 
     public void AssertType(string type)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Dapper;
 using Kobrin.Protocol;
 using Kobrin.Protocol.Wallet;
+using Kobrin.Server.Compliance.Kyc;
 using Kobrin.Server.Compliance.Tds;
 using Kobrin.Server.Http;
 using Kobrin.Server.Storage;
@@ -10,7 +11,7 @@ using Microsoft.Extensions.Options;
 
 namespace Kobrin.Server.Payouts;
 
-/// <summary>Withdrawals: the limits and modes on offer, and the payment notices.</summary>
+/// <summary>Withdrawals: the limits and modes on offer, the payment notices, payout accounts and the withdrawal steps.</summary>
 public static class PayoutApi
 {
     private static readonly AnnouncementSetting DefaultNotice = new()
@@ -30,8 +31,14 @@ public static class PayoutApi
             .Validate(o => o.PaymentModes.All(PaymentModes.All.Contains), "Kobrin:Payout:PaymentModes may only name UPI and BANK_TRANSFER.")
             .Validate(o => 0 < o.FirstMinWithdrawal && 0 < o.MinWithdrawal && o.MinWithdrawal <= o.MaxWithdrawal && o.FirstMinWithdrawal <= o.MaxWithdrawal,
                 "Kobrin:Payout withdrawal limits must be positive, with the minimums at most the maximum.")
-            .Validate(o => o.WaitTimeoutSeconds >= 0, "Kobrin:Payout:WaitTimeoutSeconds must not be negative.")
+            .Validate(o => o.WaitTimeoutSeconds >= 0 && o.SettleSeconds >= 0 && o.InitiationTimeoutSeconds > 0, "Kobrin:Payout times must not be negative.")
+            .Validate(o => string.Equals(o.Provider, "sandbox", StringComparison.OrdinalIgnoreCase),
+                "Kobrin:Payout:Provider must be 'sandbox' (the only payment partner of this server).")
             .ValidateOnStart();
+        builder.Services.AddSingleton<IPaymentPartner, SandboxPaymentPartner>();
+        builder.Services.AddSingleton<Beneficiaries>();
+        builder.Services.AddSingleton<Withdrawals>();
+        builder.Services.AddHostedService<PayoutSettler>();
         builder.Services.AddOptions<AnnouncementOptions>().BindConfiguration(AnnouncementOptions.Section)
             .PostConfigure(o =>
             {
@@ -49,19 +56,123 @@ public static class PayoutApi
         var player = api.MapGroup("").RequireClientHeaders().RequireUser();
         player.MapGet("payout/config", Config);
         player.MapGet("announcement/notification", Announcements);
+        player.MapPost("payout/beneficiary/upi", LinkUpi);
+        player.MapPost("payout/beneficiary/bank-account", LinkBank);
+        player.MapPost("payout/initiate", Initiate);
+        player.MapPost("payout", Submit);
+        player.MapGet("payout/transaction/status", Status);
         return api;
     }
+
+    private static async Task<IResult> LinkUpi(HttpContext http, Beneficiaries beneficiaries)
+    {
+        var body = await JsonBody.ReadAsync(http.Request);
+        var vpa = body.String("vpa");
+        if (body.Error is not null)
+            return Envelope.Fail(body.Error);
+        var (linked, error) = await beneficiaries.LinkUpiAsync(http.CurrentUser().UserId, vpa, http.RequestAborted);
+        return error is not null
+            ? Envelope.Fail(error)
+            : Envelope.Reply(new UPIAddResponse { type = Constants.SERVER_Resp_UPI_ADD, status_code = StatusCodes.Status200OK, data = Linked(linked!, "Your UPI ID is verified.") });
+    }
+
+    private static async Task<IResult> LinkBank(HttpContext http, Beneficiaries beneficiaries)
+    {
+        var body = await JsonBody.ReadAsync(http.Request);
+        var account = body.String("bank_account_number");
+        var ifsc = body.String("ifsc_code");
+        if (body.Error is not null)
+            return Envelope.Fail(body.Error);
+        var (linked, error) = await beneficiaries.LinkBankAsync(http.CurrentUser().UserId, account, ifsc, http.RequestAborted);
+        return error is not null
+            ? Envelope.Fail(error)
+            : Envelope.Reply(new BankAccountAddResponse
+            {
+                type = Constants.SERVER_Resp_BANK_ADD_ACCOUNT, status_code = StatusCodes.Status200OK, data = Linked(linked!, "Your bank account is verified."),
+            });
+    }
+
+    private static UPIResponseData Linked(KycDocument document, string message) => new()
+    {
+        message = message,
+        reference_number = document.DocType + "-" + document.DisplayId,
+        vpa = new BankDetail { account_holder_name = document.VerifiedName, status = document.Status },
+    };
+
+    private static async Task<IResult> Initiate(HttpContext http, Withdrawals withdrawals, IOptions<TdsOptions> tds)
+    {
+        var body = await JsonBody.ReadAsync(http.Request);
+        var mode = body.String("payment_mode");
+        var amount = body.String("amount");
+        if (body.Error is not null)
+            return Envelope.Fail(body.Error);
+        var (row, error) = await withdrawals.InitiateAsync(http.CurrentUser().UserId, mode, amount, http.RequestAborted);
+        if (error is not null)
+            return Envelope.Fail(error);
+        return Envelope.Reply(new PayoutInitResponse
+        {
+            type = Constants.SERVER_Resp_PAYOUT_INITIATE,
+            status_code = StatusCodes.Status200OK,
+            data = new InitResponseData
+            {
+                message = "Please confirm your withdrawal.",
+                reference_number = row!.ReferenceNumber,
+                status = row.Status,
+                amount = Money.Text(row.AmountPaise),
+                total_amount = Money.Text(row.NetPaise),
+                deduction = new DeductionDetail { tds_amount = Money.Text(row.TdsPaise), tds_percentage = tds.Value.Rate.ToString(CultureInfo.InvariantCulture) },
+            },
+        });
+    }
+
+    // The client's "amount" and "payment_mode" are not read: the initiation fixed them.
+    private static async Task<IResult> Submit(HttpContext http, Withdrawals withdrawals)
+    {
+        var body = await JsonBody.ReadAsync(http.Request);
+        var reference = body.String("reference_number");
+        if (body.Error is not null)
+            return Envelope.Fail(PayoutErrors.AsSubmission(body.Error));
+        var (row, error) = await withdrawals.SubmitAsync(http.CurrentUser().UserId, reference!, http.RequestAborted);
+        return error is not null
+            ? Envelope.Fail(error)
+            : Envelope.Reply(new PayoutWithdrawResponse { type = Constants.SERVER_Resp_PAYOUT_WITHDRAW, status_code = StatusCodes.Status200OK, data = Withdrawal(row!) });
+    }
+
+    private static async Task<IResult> Status(HttpContext http, Withdrawals withdrawals, string? referenceNumber)
+    {
+        var row = string.IsNullOrEmpty(referenceNumber) ? null : await withdrawals.StatusAsync(http.CurrentUser().UserId, referenceNumber, http.RequestAborted);
+        return row is null
+            ? Envelope.Fail(PayoutErrors.UnknownStatus)
+            : Envelope.Reply(new PayoutStatusResponse { type = Constants.SERVER_Resp_PAYOUT_STATUS, status_code = StatusCodes.Status200OK, data = Withdrawal(row) });
+    }
+
+    private static WithdrawResponseData Withdrawal(PayoutRow row) => new()
+    {
+        message = row.Status switch
+        {
+            PayoutStatus.Pending => "Your withdrawal is on its way.",
+            PayoutStatus.Completed => "Your withdrawal is complete.",
+            PayoutStatus.Failed => "Your withdrawal failed; the amount is back in your wallet.",
+            PayoutStatus.Expired => "This withdrawal expired.",
+            _ => "Waiting for your confirmation.",
+        },
+        reference_number = row.ReferenceNumber,
+        status = row.Status,
+        payment_mode = row.PaymentMode,
+        total_amount = Money.Text(row.AmountPaise),
+        transfer_amount = Money.Text(row.NetPaise),
+        utr_no = row.UtrNo ?? "",
+        initiated_date = WireTime.Iso(row.InitiatedAt),
+        captured_date = WireTime.Iso(row.SubmittedAt),
+        settlement_date = WireTime.Iso(row.SettledAt),
+    };
 
     private static async Task<IResult> Config(HttpContext http, Database database, IOptions<PayoutOptions> payout, IOptions<TdsOptions> tds)
     {
         var o = payout.Value;
         long count;
         await using (var connection = await database.OpenAsync(http.RequestAborted))
-        {
-            count = await connection.ExecuteScalarAsync<long>(
-                "SELECT COUNT(*) FROM payouts WHERE user_id = @userId AND status IN ('PENDING', 'COMPLETED')",
-                new { userId = http.CurrentUser().UserId });
-        }
+            count = await Withdrawals.PayoutCountAsync(connection, null, http.CurrentUser().UserId);
         return Envelope.Reply(new PayoutConfigResponse
         {
             type = Constants.PAYOUTCONFIG,

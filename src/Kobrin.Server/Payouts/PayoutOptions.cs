@@ -22,4 +22,13 @@ public sealed class PayoutOptions
     public bool PartnerDown { get; set; }
 
     public string PartnerMessage { get; set; } = "Withdrawals are paused for a while. Please try again later.";
+
+    /// <summary>The payment partner: "sandbox" (the only one so far).</summary>
+    public string Provider { get; set; } = "sandbox";
+
+    /// <summary>How long the sandbox partner keeps a transfer pending.</summary>
+    public decimal SettleSeconds { get; set; } = 5;
+
+    /// <summary>How long an initiated withdrawal may wait for its confirmation.</summary>
+    public decimal InitiationTimeoutSeconds { get; set; } = 300;
 }

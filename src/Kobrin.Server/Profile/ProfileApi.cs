@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dapper;
 using Kobrin.Protocol.Profile;
 using Kobrin.Server.Auth;
@@ -72,7 +71,7 @@ public static class ProfileApi
                     total_winnings = stats.CashWon / 100.0,
                 },
                 user_id = checked((int)user.Id),
-                signup_datetime = DateTimeOffset.FromUnixTimeMilliseconds(user.CreatedAt).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture),
+                signup_datetime = WireTime.Iso(user.CreatedAt),
             },
         });
     }
