@@ -67,7 +67,8 @@ public static class CertificatePdf
         gfx.DrawLine(XPens.Gray, left, y - 12, right, y - 12);
         Row(bold, "Total", "", "Rs " + Money.Text(c.Deductions.Sum(d => d.NetWinningsPaise)), "Rs " + Money.Text(c.Deductions.Sum(d => d.TdsPaise)));
         y += 16;
-        Line($"Issued on {Day(c.IssuedAt)}. The tax deducted is deposited with the Government of India against the PAN above.", regular);
+        Line($"Issued on {Day(c.IssuedAt)}.", regular);
+        Line("The tax deducted is deposited with the Government of India against the PAN above.", regular);
         gfx.Dispose();
 
         using var output = new MemoryStream();
