@@ -21,6 +21,8 @@ public static class Program
         var serverOptions = new KobrinServerOptions { DataDir = dataDir };
         // The train is dealt as fast as the strip scrolls; bots that select as fast as answers come need a fast strip.
         serverOptions.Settings["Kobrin:Games:DiceSpeed"] = "1000000";
+        // Every player signs in from this one loopback address.
+        serverOptions.Settings["Kobrin:Auth:OtpMaxPerSourcePerHour"] = (2 * options.Games).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var server = await KobrinServer.StartAsync(serverOptions);
         try
         {

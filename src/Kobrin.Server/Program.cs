@@ -43,6 +43,7 @@ public static class Program
     public static void AddServices(WebApplicationBuilder builder)
     {
         builder.AddKobrinSettings();
+        builder.AddClientAddresses();
         builder.AddKobrinStorage();
         builder.AddSms();
         builder.AddWallet();
@@ -63,6 +64,8 @@ public static class Program
     public static void MapEndpoints(WebApplication app)
     {
         app.UseKobrinErrors();
+        app.UseClientAddresses();
+        app.UseRateLimiter();
         var api = app.MapGroup("backbone/api/v1");
         api.MapSplashApi();
         api.MapAuthApi();

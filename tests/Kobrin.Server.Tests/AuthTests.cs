@@ -192,6 +192,76 @@ public sealed class AuthTests
     }
 
     [Fact]
+    public async Task OtpRequestsAndLoginsAreLimitedPerSourceAndOverall()
+    {
+        await using var s = await ServerFixture.StartAsync(new Dictionary<string, string?>
+        {
+            ["Kobrin:Auth:OtpMaxPerSourcePerHour"] = "3",
+            ["Kobrin:Auth:OtpMaxPerHour"] = "5",
+            ["Kobrin:TrustedProxies:0"] = "127.0.0.1",
+        });
+        Task<Reply> RequestFrom(string source, int n) => PostFromAsync(s, source, "auth/generateOTP",
+            $$"""{"type":"auth/generateOTP","mobile":"90000000{{n:D2}}","policies_accepted":true}""", "device-" + n);
+        Task<Reply> LoginFrom(string source, int n) => PostFromAsync(s, source, "auth/login",
+            $$"""{"type":"auth/login","otp":"0000","mobile":"90000000{{n:D2}}"}""", "device-" + n);
+
+        for (var n = 0; n < 3; n++)
+            (await RequestFrom("203.0.113.7", n)).AssertType("generateOTP");
+        (await RequestFrom("203.0.113.7", 3)).AssertError(400, "error", "ER11005");
+        for (var n = 0; n < 3; n++)
+            Assert.NotEqual("ER11005", (await LoginFrom("203.0.113.7", n)).ErrorCode);
+        (await LoginFrom("203.0.113.7", 0)).AssertError(400, "error", "ER11005");
+
+        // Other sources go on until the overall budget is spent.
+        (await RequestFrom("203.0.113.8", 10)).AssertType("generateOTP");
+        (await RequestFrom("2001:db8:1:2::5", 11)).AssertType("generateOTP");
+        (await RequestFrom("203.0.113.9", 12)).AssertError(400, "error", "ER11005");
+        Assert.Equal(5, s.OutboxCount());
+
+        s.Clock.Advance(TimeSpan.FromHours(2));
+        (await RequestFrom("203.0.113.7", 4)).AssertType("generateOTP");
+        (await LoginFrom("203.0.113.7", 4)).AssertError(400, "error", "ER11001");
+    }
+
+    [Fact]
+    public async Task AForwardedAddressCountsOnlyFromATrustedProxyAndSourcesAreCountedAcrossInstances()
+    {
+        var settings = new Dictionary<string, string?> { ["Kobrin:Auth:OtpMaxPerSourcePerHour"] = "3" };
+        await using var a = await ServerFixture.StartAsync(settings);
+        await using var b = await ServerFixture.StartAsync(settings, dataDir: a.Server.DataDir);
+        (await PostFromAsync(a, "203.0.113.1", "auth/generateOTP", """{"mobile":"9000000001","policies_accepted":true}""")).AssertType("generateOTP");
+        (await PostFromAsync(b, "203.0.113.2", "auth/generateOTP", """{"mobile":"9000000002","policies_accepted":true}""")).AssertType("generateOTP");
+        (await PostFromAsync(a, "203.0.113.3", "auth/generateOTP", """{"mobile":"9000000003","policies_accepted":true}""")).AssertType("generateOTP");
+        (await PostFromAsync(b, "203.0.113.4", "auth/generateOTP", """{"mobile":"9000000004","policies_accepted":true}""")).AssertError(400, "error", "ER11005");
+    }
+
+    [Fact]
+    public async Task RequestsFromOtherDevicesCannotLockANumberOut()
+    {
+        await using var s = await ServerFixture.StartAsync(new Dictionary<string, string?> { ["Kobrin:Auth:OtpMaxPerNumberPerHour"] = "2" });
+        foreach (var device in new[] { "attacker-1", "attacker-2", "attacker-3", "attacker-1", "attacker-1" })
+        {
+            await s.RequestOtpAsync(Mobile, device);
+            s.Clock.Advance(TimeSpan.FromSeconds(31));
+        }
+        Assert.Equal(4, s.OutboxCount());
+        (await s.RequestOtpAsync(Mobile)).AssertType("generateOTP");
+        Assert.Equal(5, s.OutboxCount());
+        (await s.LoginAsync(Mobile, s.LastOtp(Mobile))).AssertType("validateOTP");
+    }
+
+    private static async Task<Reply> PostFromAsync(ServerFixture s, string source, string path, string body, string device = ServerFixture.Device)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json") };
+        request.Headers.Add("Device-ID", device);
+        request.Headers.Add("X-API-KEY", s.Server.ApiKey);
+        request.Headers.Add("X-CLIENT_ID", "10");
+        request.Headers.Add("X-Forwarded-For", source);
+        using var response = await s.Http.SendAsync(request);
+        return new Reply((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
     public async Task ReplayedOtpRequestAndLoginDoNoHarm()
     {
         await using var s = await ServerFixture.StartAsync();

@@ -9,7 +9,7 @@ public sealed class SplashTests
     [Fact]
     public async Task SplashHandsOutTheConfigurationAndMayBeSentTwice()
     {
-        await using var s = await ServerFixture.StartAsync(new Dictionary<string, string?> { ["Kobrin:MinClientVersion"] = "1.2" });
+        await using var s = await ServerFixture.StartAsync(new Dictionary<string, string?> { ["Kobrin:MinClientVersion"] = "1.2", ["Kobrin:Auth:OtpLength"] = "6" });
         var first = (await s.PostAsync("splash", Body)).As<SplashResponse>("splash").data!;
         var second = await s.PostAsync("splash", Body);
         second.AssertType("splash");
@@ -17,6 +17,7 @@ public sealed class SplashTests
         Assert.False(string.IsNullOrEmpty(first.app_config.ak));
         Assert.True(first.app_config.ad!.rewarded_ad);
         Assert.False(string.IsNullOrEmpty(first.app_config.terms_and_condition_url));
+        Assert.Equal(6, first.app_config.otp_length);
     }
 
     [Theory]

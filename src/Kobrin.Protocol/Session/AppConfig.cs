@@ -15,4 +15,7 @@ public sealed class AppConfig
     public string? ak;
     public AdsStatus? ad;
     public string? ad_provider_type;
+
+    /// <summary>Digits of a login code; the login screen draws that many boxes (4 when missing).</summary>
+    public int otp_length;
 }

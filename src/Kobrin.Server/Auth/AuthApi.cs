@@ -14,9 +14,11 @@ public static class AuthApi
         builder.Services.AddOptions<AuthOptions>().BindConfiguration(AuthOptions.Section)
             .Validate(o => o.AccessTokenLifetime > TimeSpan.Zero && o.OtpLifetime > TimeSpan.Zero && o.OtpMaxAttempts > 0,
                 "Kobrin:Auth lifetimes and limits must be positive.")
+            .Validate(o => o.OtpLength is >= 4 and <= 8, "Kobrin:Auth:OtpLength must be 4 to 8 digits.")
             .Validate<IOptions<DatabaseOptions>>((o, database) => o.OtpKey.Length >= 16 || (o.OtpKey.Length == 0 && !database.Value.IsPostgres),
                 "Kobrin:Auth:OtpKey must be at least 16 characters, and is required with PostgreSQL.")
             .ValidateOnStart();
+        builder.Services.AddOtpRateLimits();
         builder.Services.AddSingleton<OtpSecret>();
         builder.Services.AddSingleton<AccessTokens>();
         builder.Services.AddSingleton<OtpLogin>();
@@ -28,8 +30,8 @@ public static class AuthApi
     public static RouteGroupBuilder MapAuthApi(this RouteGroupBuilder api)
     {
         var auth = api.MapGroup("auth").RequireClientHeaders();
-        auth.MapPost("generateOTP", GenerateOtp);
-        auth.MapPost("login", Login);
+        auth.MapPost("generateOTP", GenerateOtp).RequireRateLimiting(OtpRateLimits.Requests);
+        auth.MapPost("login", Login).RequireRateLimiting(OtpRateLimits.Logins);
         auth.MapGet("refreshToken", Refresh);
         auth.MapPost("logout", LogOut);
         return api;

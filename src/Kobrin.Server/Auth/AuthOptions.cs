@@ -12,8 +12,22 @@ public sealed class AuthOptions
     /// <summary>A second request for the same number within this time re-uses the code already sent.</summary>
     public TimeSpan OtpResendInterval { get; set; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// OTPs one device may ask for one number. Requests from other devices do not count, so nobody can lock a
+    /// number out by asking for it; the resend interval still allows one SMS to a number at a time.
+    /// </summary>
     public int OtpMaxPerNumberPerHour { get; set; } = 5;
+
     public int OtpMaxPerDevicePerHour { get; set; } = 10;
+
+    /// <summary>OTP requests, and also login attempts, from one source address (an IPv6 /64) per hour.</summary>
+    public int OtpMaxPerSourcePerHour { get; set; } = 60;
+
+    /// <summary>OTP requests from everyone together per hour: what the SMS budget allows.</summary>
+    public int OtpMaxPerHour { get; set; } = 10_000;
+
+    /// <summary>Digits of a code; the splash reply tells the client how many boxes to draw.</summary>
+    public int OtpLength { get; set; } = 4;
 
     /// <summary>
     /// Key of the OTP hashes; empty means a key file in the data folder. Required with PostgreSQL, where

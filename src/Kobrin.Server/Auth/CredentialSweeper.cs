@@ -4,8 +4,9 @@ using Kobrin.Server.Storage;
 namespace Kobrin.Server.Auth;
 
 /// <summary>
-/// Deletes credentials nobody can use any more, once an hour: OTPs older than a day (the rate limits look back
-/// one hour), access tokens a day past expiry, and sessions a day past their refresh expiry with their tokens and retired refresh tokens.
+/// Deletes credentials nobody can use any more, once an hour: OTPs and rate-limit counts older than a day (the
+/// limits look back one or two hours), access tokens a day past expiry, and sessions a day past their refresh
+/// expiry with their tokens and retired refresh tokens.
 /// </summary>
 public sealed class CredentialSweeper(Database database, TimeProvider clock) : BackgroundService
 {
@@ -18,6 +19,7 @@ public sealed class CredentialSweeper(Database database, TimeProvider clock) : B
         await database.InTransactionAsync(async (connection, transaction) =>
         {
             await connection.ExecuteAsync("DELETE FROM otps WHERE created_at < @before", new { before }, transaction);
+            await connection.ExecuteAsync("DELETE FROM rate_limit_counts WHERE window_start < @before", new { before }, transaction);
             await connection.ExecuteAsync(
                 """
                 DELETE FROM access_tokens WHERE expires_at < @before

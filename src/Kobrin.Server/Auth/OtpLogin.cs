@@ -10,10 +10,11 @@ using Microsoft.Extensions.Options;
 namespace Kobrin.Server.Auth;
 
 /// <summary>
-/// Sign-in by one-time password. Codes are 4 random digits, stored only as a salted HMAC under a key kept outside the database, valid for
-/// <see cref="AuthOptions.OtpLifetime"/> and for <see cref="AuthOptions.OtpMaxAttempts"/> wrong tries.
-/// Requests are limited per number and per device per hour; a repeat within the resend interval re-uses the
-/// code already sent, so a request replayed after a network loss sends nothing new.
+/// Sign-in by one-time password. Codes are <see cref="AuthOptions.OtpLength"/> random digits, stored only as a
+/// salted HMAC under a key kept outside the database, valid for <see cref="AuthOptions.OtpLifetime"/> and for
+/// <see cref="AuthOptions.OtpMaxAttempts"/> wrong tries. Requests are limited per number and device and per
+/// device per hour (per source and overall by <see cref="OtpRateLimits"/>); a repeat within the resend interval
+/// re-uses the code already sent, so a request replayed after a network loss sends nothing new.
 /// </summary>
 public sealed class OtpLogin(
     Database database, Accounts accounts, AccessTokens tokens, OtpSecret secret, SmsOutbox sms, TimeProvider clock, IOptions<AuthOptions> options)
@@ -38,12 +39,13 @@ public sealed class OtpLogin(
                 && now - latest.CreatedAt < (long)_options.OtpResendInterval.TotalMilliseconds)
                 return (null, null);
             var sentToNumber = await connection.ExecuteScalarAsync<long>(
-                "SELECT COUNT(*) FROM otps WHERE mobile = @mobile AND created_at > @since", new { mobile, since = now - HourMs }, transaction);
+                "SELECT COUNT(*) FROM otps WHERE mobile = @mobile AND device_id = @deviceId AND created_at > @since",
+                new { mobile, deviceId, since = now - HourMs }, transaction);
             var sentToDevice = await connection.ExecuteScalarAsync<long>(
                 "SELECT COUNT(*) FROM otps WHERE device_id = @deviceId AND created_at > @since", new { deviceId, since = now - HourMs }, transaction);
             if (sentToNumber >= _options.OtpMaxPerNumberPerHour || sentToDevice >= _options.OtpMaxPerDevicePerHour)
                 return (Errors.TooManyOtpRequests, null);
-            var otp = Secrets.NewOtp();
+            var otp = Secrets.NewOtp(_options.OtpLength);
             var salt = RandomNumberGenerator.GetBytes(16);
             await connection.ExecuteAsync(
                 """
@@ -78,7 +80,7 @@ public sealed class OtpLogin(
                 return (null, Errors.OtpExpired);
             if (otp.FailedAttempts >= _options.OtpMaxAttempts)
                 return (null, Errors.OtpAttemptsExhausted);
-            if (code.Length != 4 || !CryptographicOperations.FixedTimeEquals(secret.Hash(otp.Salt, code), otp.CodeHash))
+            if (code.Length != _options.OtpLength || !CryptographicOperations.FixedTimeEquals(secret.Hash(otp.Salt, code), otp.CodeHash))
             {
                 var failed = otp.FailedAttempts + 1;
                 await connection.ExecuteAsync("UPDATE otps SET failed_attempts = @failed WHERE id = @Id", new { failed, otp.Id }, transaction);

@@ -13,5 +13,6 @@ internal static class Secrets
     /// <summary>Tokens are high-entropy, so a plain SHA-256 is enough to make a stolen table useless.</summary>
     public static string HashToken(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
-    public static string NewOtp() => RandomNumberGenerator.GetInt32(0, 10_000).ToString("D4");
+    public static string NewOtp(int digits) =>
+        RandomNumberGenerator.GetInt32(0, (int)Math.Pow(10, digits)).ToString("D" + digits, System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Kobrin.Protocol;
 using Kobrin.Protocol.Game;
 using Kobrin.Server.Auth;
+using Kobrin.Server.Http;
 using Microsoft.Extensions.Options;
 
 namespace Kobrin.Server.Games;
@@ -29,7 +30,7 @@ public sealed class GameSocketHandler(
     /// <summary>Accepts the socket of a WebSocket request and serves it until it closes; too many waiting sockets of its source get 429.</summary>
     public async Task<IResult> ServeAsync(HttpContext http)
     {
-        var source = http.Connection.RemoteIpAddress?.ToString() ?? "";
+        var source = ClientAddresses.SourceOf(http);
         if (!waiting.TryAdmit(source))
             return Results.StatusCode(StatusCodes.Status429TooManyRequests);
         var connection = new Connection { Source = source };

@@ -21,4 +21,7 @@ public sealed class KobrinOptions
     public string MinClientVersion { get; set; } = "";
 
     public string LatestAppVersion { get; set; } = "";
+
+    /// <summary>Proxies (addresses or networks) whose X-Forwarded-For names the client; see <see cref="Http.ClientAddresses"/>.</summary>
+    public string[] TrustedProxies { get; set; } = [];
 }

@@ -1,5 +1,6 @@
 using Dapper;
 using Kobrin.Protocol.Session;
+using Kobrin.Server.Auth;
 using Kobrin.Server.Hosting;
 using Kobrin.Server.Http;
 using Kobrin.Server.Storage;
@@ -25,7 +26,8 @@ public static class SplashApi
     }
 
     private static async Task<IResult> Splash(
-        HttpContext http, Database database, TimeProvider clock, IOptions<KobrinOptions> kobrin, IOptions<AppConfigOptions> config)
+        HttpContext http, Database database, TimeProvider clock, IOptions<KobrinOptions> kobrin, IOptions<AppConfigOptions> config,
+        IOptions<AuthOptions> auth)
     {
         var body = await JsonBody.ReadAsync(http.Request);
         body.ExpectType("splash");
@@ -68,12 +70,12 @@ public static class SplashApi
             {
                 title = "Kobrin",
                 latest_app_version = kobrin.Value.LatestAppVersion,
-                app_config = AppConfig(config.Value, kobrin.Value.AdsKey),
+                app_config = AppConfig(config.Value, kobrin.Value.AdsKey, auth.Value.OtpLength),
             },
         });
     }
 
-    private static AppConfig AppConfig(AppConfigOptions o, string adsKey) => new()
+    private static AppConfig AppConfig(AppConfigOptions o, string adsKey, int otpLength) => new()
     {
         support_whatsapp = o.SupportWhatsapp,
         support_telegram = o.SupportTelegram,
@@ -92,6 +94,7 @@ public static class SplashApi
         ak = adsKey,
         ad = new AdsStatus { banner_ad = o.BannerAd, rewarded_ad = o.RewardedAd },
         ad_provider_type = o.AdProviderType,
+        otp_length = otpLength,
     };
 
     private static string Limit(string? text, int max = 256) => text is null ? "" : text.Length <= max ? text : text[..max];
