@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kobrin.Protocol.Lobby;
 
 namespace Kobrin.Server.Tests;
 
@@ -48,6 +49,23 @@ public sealed class AdminApiTests
 
         (await s.AdminAsync(HttpMethod.Post, "tournaments", Window(5, now + 60_000, now + 90_000, now + 90_000))).AssertError(400, "error", "ER10400");
         (await s.AdminAsync(HttpMethod.Get, "tournaments/999999")).AssertError(400, "error", "ER10404");
+    }
+
+    [Fact]
+    public async Task A_live_operator_tournament_is_the_one_the_lobby_offers_for_its_template()
+    {
+        await using var s = await ServerFixture.StartAsync();
+        var token = (await s.SignInAsync()).access_token;
+        async Task<int> LobbyRushAsync() =>
+            (await s.GetAsync("ludo/lobby", token)).As<LobbyResponse>("ludoLobby").data!.live_tournaments!.Single(t => t.tournament_template_id == 1).tournament_id;
+        var recurring = await LobbyRushAsync();
+        var now = Now(s);
+        var id = (await s.AdminAsync(HttpMethod.Post, "tournaments", Window(1, now - 1_000, now + 600_000, now + 660_000)))
+            .Json.GetProperty("data").GetProperty("tournament_id").GetInt32();
+
+        Assert.Equal(id, await LobbyRushAsync());
+        (await s.AdminAsync(HttpMethod.Post, $"tournaments/{id}/conclude")).AssertType("tournament");
+        Assert.Equal(recurring, await LobbyRushAsync());
     }
 
     [Theory]

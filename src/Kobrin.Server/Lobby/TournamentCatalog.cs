@@ -7,7 +7,7 @@ namespace Kobrin.Server.Lobby;
 /// <summary>
 /// Templates and their recurring tournaments. Tournament k of a template opens at phase + k × period and takes
 /// entries for open_ms; its row is created the first time anybody needs it (a UNIQUE key on template and start
-/// makes concurrent creation safe), so ids are stable for everyone.
+/// makes concurrent creation safe), so ids are stable for everyone. Operators add tournaments of their own.
 /// </summary>
 public sealed class TournamentCatalog(Database database, TimeProvider clock)
 {
@@ -55,7 +55,8 @@ public sealed class TournamentCatalog(Database database, TimeProvider clock)
         await using var connection = await database.OpenAsync(ct);
         return await connection.ExecuteScalarAsync<long?>(
             """
-            INSERT INTO tournaments (template_id, starts_at, ends_at, result_out_at) VALUES (@templateId, @startsAt, @endsAt, @resultOutAt)
+            INSERT INTO tournaments (template_id, starts_at, ends_at, result_out_at, by_operator)
+            VALUES (@templateId, @startsAt, @endsAt, @resultOutAt, 1)
             ON CONFLICT (template_id, starts_at) DO NOTHING RETURNING id
             """,
             new { templateId, startsAt, endsAt, resultOutAt });
@@ -85,9 +86,17 @@ public sealed class TournamentCatalog(Database database, TimeProvider clock)
         };
     }
 
-    /// <summary>The tournament open now, or else the next one to open.</summary>
+    /// <summary>The tournament open now (an operator's before the recurring one), or else the next one to open.</summary>
     public async Task<TournamentRow> CurrentOrNextAsync(DbConnection connection, TemplateRow template, long nowMs)
     {
+        var byOperator = await connection.QuerySingleOrDefaultAsync<TournamentRow>(
+            """
+            SELECT * FROM tournaments WHERE template_id = @Id AND by_operator = 1 AND starts_at <= @nowMs AND ends_at > @nowMs
+            ORDER BY starts_at, id LIMIT 1
+            """,
+            new { template.Id, nowMs });
+        if (byOperator is not null)
+            return byOperator;
         var k = Math.Floor((double)(nowMs - template.PhaseMs) / template.PeriodMs);
         var start = template.PhaseMs + (long)k * template.PeriodMs;
         if (nowMs >= start + template.OpenMs)

@@ -1,0 +1,2 @@
+-- Tournaments an operator created; while one is live the lobby shows it instead of its template's recurring one.
+ALTER TABLE tournaments ADD COLUMN by_operator INTEGER NOT NULL DEFAULT 0;
