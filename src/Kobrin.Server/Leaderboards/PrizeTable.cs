@@ -28,13 +28,16 @@ public sealed class PrizeTable
             if (element.ValueKind == JsonValueKind.Object
                 && element.TryGetProperty("key", out var key) && key.ValueKind == JsonValueKind.String
                 && Ranks(key.GetString()!) is { } ranks
-                && element.TryGetProperty("reward_type", out var type) && type.TryGetInt32(out var kind)
-                && element.TryGetProperty("reward_amount", out var amount) && amount.TryGetDecimal(out var value)
+                && element.TryGetProperty("reward_type", out var type) && type.ValueKind == JsonValueKind.Number && type.TryGetInt32(out var kind)
+                && element.TryGetProperty("reward_amount", out var amount) && amount.ValueKind == JsonValueKind.Number && amount.TryGetDecimal(out var value)
                 && Prize.Of(kind, value) is { } prize)
                 bands.Add((ranks.From, ranks.To, prize));
         }
         return new PrizeTable(bands);
     }
+
+    /// <summary>The prizes in list order, each over the ranks From to To.</summary>
+    public IReadOnlyList<(long From, long To, Prize Prize)> Bands => _bands;
 
     /// <summary>The reward type of the first prize (1, gems, when there is none): what the tournament pays in.</summary>
     public int RewardType => _bands.Count > 0 ? _bands[0].Prize.RewardType : 1;

@@ -67,19 +67,8 @@ public sealed class TournamentConclusion(Database database, TimeProvider clock, 
             if (claimed == 0)
                 return (false, 0, 0);
             var template = await TournamentCatalog.TemplateOfAsync(connection, transaction, tournament);
-            var ranked = await TournamentRanking.LiveAsync(connection, transaction, tournamentId, PrizeTable.Parse(template.PrizeDistribution));
-            await connection.ExecuteAsync(
-                """
-                INSERT INTO tournament_results (entry_id, tournament_id, user_id, rank, score, reward_type, reward_units)
-                VALUES (@EntryId, @tournamentId, @UserId, @Rank, @Score, @rewardType, @rewardUnits)
-                """,
-                ranked.Select(e => new
-                {
-                    e.EntryId, tournamentId, e.UserId, e.Rank, e.Score,
-                    rewardType = e.Prize?.RewardType ?? 0, rewardUnits = e.Prize?.Units ?? 0,
-                }),
-                transaction);
-            return (true, ranked.Count, ranked.Count(e => e.Prize is not null));
+            var (entries, prizes) = await TournamentRanking.FreezeAsync(connection, transaction, tournamentId, PrizeTable.Parse(template.PrizeDistribution));
+            return (true, entries, prizes);
         }, ct);
         if (concluded == true)
             log.LogInformation("Tournament {Tournament} concluded: {Entries} entries, {Winners} prizes", tournamentId, entries, winners);

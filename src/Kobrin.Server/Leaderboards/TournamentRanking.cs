@@ -43,9 +43,31 @@ public static class TournamentRanking
         QueryAsync(connection, null, tournament.Id, tournament.ConcludedAt is not null, prizes,
             "WHERE r.user_id = @userId ORDER BY r.entry_id", new { userId });
 
-    /// <summary>Every entry by rank as the rule places them now: what a conclusion freezes.</summary>
-    internal static Task<IReadOnlyList<RankedEntry>> LiveAsync(DbConnection connection, DbTransaction transaction, long tournamentId, PrizeTable prizes) =>
-        QueryAsync(connection, transaction, tournamentId, false, prizes, "ORDER BY r.rank", new { });
+    /// <summary>
+    /// Writes every entry's rank as the rule places them now into tournament_results, with the prize of its rank;
+    /// returns the entries and the prizes written. The caller holds the tournament's conclusion.
+    /// </summary>
+    internal static async Task<(int Entries, int Prizes)> FreezeAsync(DbConnection connection, DbTransaction transaction, long tournamentId, PrizeTable prizes)
+    {
+        var entries = await connection.ExecuteAsync(
+            $"""
+            INSERT INTO tournament_results (entry_id, tournament_id, user_id, rank, score, reward_type, reward_units)
+            SELECT r.entry_id, @tournamentId, r.user_id, r.rank, r.score, 0, 0 FROM ({Live}) r
+            """,
+            new { tournamentId }, transaction);
+        var paid = 0;
+        // Bands in list order, each only over ranks no earlier band paid: where bands overlap the first counts.
+        foreach (var (from, to, prize) in prizes.Bands)
+        {
+            paid += await connection.ExecuteAsync(
+                """
+                UPDATE tournament_results SET reward_type = @RewardType, reward_units = @Units
+                WHERE tournament_id = @tournamentId AND rank BETWEEN @from AND @to AND reward_units = 0
+                """,
+                new { prize.RewardType, prize.Units, tournamentId, from, to }, transaction);
+        }
+        return (entries, paid);
+    }
 
     /// <summary>The rank of the entry a game was played for; null when the game has no entry.</summary>
     public static async Task<int?> RankOfGameAsync(DbConnection connection, string sessionId)
