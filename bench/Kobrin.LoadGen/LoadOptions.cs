@@ -6,7 +6,7 @@ namespace Kobrin.LoadGen;
 /// How much load to make: bounded in games, selections and time, loopback only. The paced phase has each game
 /// select about once a second, as a player does; the flat phase sends as fast as the answers come.
 /// </summary>
-public sealed record LoadOptions(int Games, int Selections, int PacedSelections, int PaceMs, int TimeoutSeconds)
+public sealed record LoadOptions(int Games, int Selections, int PacedSelections, int PaceMs, int TimeoutSeconds, bool Postgres)
 {
     public static LoadOptions Parse(string[] args)
     {
@@ -20,6 +20,7 @@ public sealed record LoadOptions(int Games, int Selections, int PacedSelections,
             Math.Clamp(Get("--selections", 40), 1, 150),
             Math.Clamp(Get("--paced-selections", 6), 0, 40),
             Math.Clamp(Get("--pace-ms", 1000), 1, 10_000),
-            Math.Clamp(Get("--timeout", 180), 10, 900));
+            Math.Clamp(Get("--timeout", 180), 10, 900),
+            args.Contains("--postgres"));
     }
 }

@@ -6,9 +6,10 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Kobrin.LoadGen;
 
 /// <summary>
-/// Plays N concurrent bot games against the real game server on loopback (SQLite, durable commits) and,
-/// in the same run, measures a bare WebSocket echo the same way. Two phases each: bots at a player's pace
-/// (latency under a steady load) and bots sending as fast as answers come (throughput).
+/// Plays N concurrent bot games against the real game server on loopback (SQLite, durable commits; with
+/// --postgres then also on a PostgreSQL cluster of its own, as durable) and, in the same run, measures a bare
+/// WebSocket echo the same way. Two phases each: bots at a player's pace (latency under a steady load) and
+/// bots sending as fast as answers come (throughput).
 /// </summary>
 public static class Program
 {
@@ -17,36 +18,62 @@ public static class Program
         var options = LoadOptions.Parse(args);
         ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 8), 64);
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(options.TimeoutSeconds));
+
+        var runs = new List<(string Name, Latencies Paced, Latencies Flat)>();
+        var sqlite = await RunGamesAsync(options, timeout, new Dictionary<string, string?>());
+        runs.Add(("game selections, SQLite    ", sqlite.Paced, sqlite.Flat));
+        if (options.Postgres)
+        {
+            await using var cluster = await PostgresCluster.StartAsync();
+            var postgres = await RunGamesAsync(options, timeout, new Dictionary<string, string?>
+            {
+                ["Kobrin:Database:Provider"] = "postgres",
+                ["Kobrin:Database:ConnectionString"] = cluster.ConnectionString,
+                // Instances on one database share the key of the OTP hashes; this cluster lives for one run.
+                ["Kobrin:Auth:OtpKey"] = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)),
+            });
+            runs.Add(("game selections, PostgreSQL", postgres.Paced, postgres.Flat));
+        }
+        var (echoApp, echoUrl) = await EchoServer.StartAsync();
+        var (echoPaced, echoFlat) = await RunAsync(options, timeout, i =>
+            (gate, paced, flat) => new EchoBot(echoUrl, i, options).RunAsync(gate, paced, flat, timeout.Token));
+        await echoApp.StopAsync();
+        runs.Add(("echo messages              ", echoPaced, echoFlat));
+
+        Console.WriteLine($"games: {options.Games}, at a pace of one selection per ~{options.PaceMs} ms per game:");
+        foreach (var run in runs)
+            Console.WriteLine("  " + run.Paced.Describe(run.Name));
+        Console.WriteLine("as fast as answers come:");
+        foreach (var run in runs)
+            Console.WriteLine("  " + run.Flat.Describe(run.Name));
+        foreach (var run in runs.SkipLast(1))
+            Console.WriteLine(FormattableString.Invariant($"{run.Name.Trim()}: selections/s ÷ echo messages/s = {run.Flat.Rate / echoFlat.Rate:F2}"));
+        Console.WriteLine(FormattableString.Invariant($"load average at the end: {LoadAverage()}"));
+        return 0;
+    }
+
+    /// <summary>Plays the games against a fresh server with <paramref name="settings"/> and reports what it stored.</summary>
+    private static async Task<(Latencies Paced, Latencies Flat)> RunGamesAsync(
+        LoadOptions options, CancellationTokenSource timeout, IDictionary<string, string?> settings)
+    {
         var dataDir = Path.Combine(Path.GetTempPath(), "kobrin-loadgen-" + Guid.NewGuid().ToString("N"));
         var serverOptions = new KobrinServerOptions { DataDir = dataDir };
         // The train is dealt as fast as the strip scrolls; bots that select as fast as answers come need a fast strip.
         serverOptions.Settings["Kobrin:Games:DiceSpeed"] = "1000000";
         // Every player signs in from this one loopback address.
         serverOptions.Settings["Kobrin:Auth:OtpMaxPerSourcePerHour"] = (2 * options.Games).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var (key, value) in settings)
+            serverOptions.Settings[key] = value;
         var server = await KobrinServer.StartAsync(serverOptions);
         try
         {
-            Console.WriteLine($"signing in {options.Games} players ...");
+            Console.WriteLine($"{server.Services.GetRequiredService<Database>().Provider}: signing in {options.Games} players ...");
             var tokens = await Players.SignInAsync(server, options.Games);
             var tournament = await OpenTournamentAsync(server, options);
-
-            var (gamePaced, gameFlat) = await RunAsync(options, timeout, i =>
+            var result = await RunAsync(options, timeout, i =>
                 (gate, paced, flat) => new GameBot(server.SocketUrl, tokens[i], tournament, options).RunAsync(gate, paced, flat, timeout.Token));
-            var (echoApp, echoUrl) = await EchoServer.StartAsync();
-            var (echoPaced, echoFlat) = await RunAsync(options, timeout, i =>
-                (gate, paced, flat) => new EchoBot(echoUrl, i, options).RunAsync(gate, paced, flat, timeout.Token));
-            await echoApp.StopAsync();
-
-            Console.WriteLine($"games: {options.Games}, at a pace of one selection per ~{options.PaceMs} ms per game:");
-            Console.WriteLine("  " + gamePaced.Describe("game selections"));
-            Console.WriteLine("  " + echoPaced.Describe("echo messages   "));
-            Console.WriteLine("as fast as answers come:");
-            Console.WriteLine("  " + gameFlat.Describe("game selections"));
-            Console.WriteLine("  " + echoFlat.Describe("echo messages   "));
-            Console.WriteLine(FormattableString.Invariant($"selections/s ÷ echo messages/s = {gameFlat.Rate / echoFlat.Rate:F2}"));
-            var stored = await CountAsync(server, "SELECT COUNT(*) FROM game_selections");
-            Console.WriteLine($"selections stored: {stored}");
-            return 0;
+            Console.WriteLine($"  selections stored: {await CountAsync(server, "SELECT COUNT(*) FROM game_selections")}");
+            return result;
         }
         finally
         {
@@ -60,6 +87,9 @@ public static class Program
             }
         }
     }
+
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     private static async Task<(Latencies Paced, Latencies Flat)> RunAsync(
         LoadOptions options, CancellationTokenSource stop, Func<int, Func<PhaseGate, Latencies, Latencies, Task>> bot)
