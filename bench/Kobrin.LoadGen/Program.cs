@@ -62,6 +62,8 @@ public static class Program
         serverOptions.Settings["Kobrin:Games:DiceSpeed"] = "1000000";
         // Every player signs in from this one loopback address.
         serverOptions.Settings["Kobrin:Auth:OtpMaxPerSourcePerHour"] = (2 * options.Games).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Every bot connects from loopback at once, before it has signed its socket in.
+        serverOptions.Settings["Kobrin:Games:MaxUnauthenticatedSocketsPerSource"] = options.Games.ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var (key, value) in settings)
             serverOptions.Settings[key] = value;
         var server = await KobrinServer.StartAsync(serverOptions);
