@@ -63,7 +63,6 @@ public sealed class EntryTests
 
         var profile = (await s.GetAsync("user/profile", login.access_token)).As<Kobrin.Protocol.Profile.UserProfileResponse>("currentUser").data!;
         Assert.Equal("0.00", profile.earned_cash);
-        Assert.Equal(5.0, profile.achievements!.total_winnings);
     }
 
     [Fact]

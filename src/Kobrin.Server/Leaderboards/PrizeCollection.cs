@@ -14,6 +14,9 @@ public sealed class PrizeCollection(Database database, WalletLedger ledger, Time
 {
     public const string LedgerReason = "PRIZE";
 
+    /// <summary>A prize's ledger key is this and its entry's id.</summary>
+    public const string LedgerKeyPrefix = "prize:";
+
     /// <summary>The prizes of concluded tournaments not yet collected, in one tournament or in all of them.</summary>
     public static async Task<IReadOnlyList<Prize>> WaitingAsync(DbConnection connection, long userId, long? tournamentId = null) =>
         (await connection.QueryAsync<(long RewardType, long RewardUnits)>(
@@ -47,7 +50,7 @@ public sealed class PrizeCollection(Database database, WalletLedger ledger, Time
             {
                 var prize = new Prize((int)entry.RewardType, entry.RewardUnits);
                 var booked = await ledger.ApplyAsync(connection, transaction, new LedgerChange(
-                    userId, prize.Currency, prize.Units, LedgerReason, $"prize:{entry.EntryId}", $"tournament:{tournamentId}"));
+                    userId, prize.Currency, prize.Units, LedgerReason, LedgerKeyPrefix + entry.EntryId, $"tournament:{tournamentId}"));
                 if (!booked.Succeeded)
                     throw new InvalidOperationException($"The prize of entry {entry.EntryId} could not be booked: {booked.Outcome}.");
                 await connection.ExecuteAsync(

@@ -31,14 +31,15 @@ public static class ProfileApi
         var userId = http.CurrentUser().UserId;
         await using var connection = await database.OpenAsync(http.RequestAborted);
         var user = await connection.QuerySingleAsync<UserRow>("SELECT * FROM users WHERE id = @userId", new { userId });
+        // A prize counts from the conclusion that awarded it, whether or not it has been collected yet.
         var stats = await connection.QuerySingleAsync<StatsRow>(
             """
             SELECT (SELECT COUNT(*) FROM games WHERE user_id = @userId AND ended_at IS NOT NULL) AS games_played,
-                   (SELECT COUNT(*) FROM wallet_ledger WHERE user_id = @userId AND reason = @prize) AS prizes_won,
-                   (SELECT COALESCE(SUM(amount), 0) FROM wallet_ledger WHERE user_id = @userId AND reason = @prize AND currency = 'CASH') AS cash_won,
+                   (SELECT COUNT(*) FROM tournament_results WHERE user_id = @userId AND reward_units > 0) AS prizes_won,
+                   (SELECT COALESCE(SUM(reward_units), 0) FROM tournament_results WHERE user_id = @userId AND reward_type <> 1) AS cash_won,
                    (SELECT COALESCE(SUM(amount), 0) FROM wallet_ledger WHERE user_id = @userId AND reason = 'DEPOSIT' AND currency = 'CASH') AS deposited
             """,
-            new { userId, prize = PrizeCollection.LedgerReason });
+            new { userId });
         var bestRank = await TournamentRanking.BestFinalRankAsync(connection, userId);
         var gems = await ledger.BalanceAsync(userId, Currency.Gems, http.RequestAborted);
         var withdrawable = await WithdrawableCash.PaiseAsync(connection, null, userId);

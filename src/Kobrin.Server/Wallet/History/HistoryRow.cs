@@ -12,6 +12,9 @@ public sealed class HistoryRow
     public long Amount { get; init; }
     public string Reason { get; init; } = "";
     public string? Reference { get; init; }
+
+    /// <summary>The ledger row's key (none for an entry); a prize's names its entry.</summary>
+    public string? IdempotencyKey { get; init; }
     public long CreatedAt { get; init; }
     public string Status { get; init; } = "";
     public string? SubReferenceType { get; init; }

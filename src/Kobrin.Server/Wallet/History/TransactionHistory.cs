@@ -6,6 +6,7 @@ using Dapper;
 using Kobrin.Protocol;
 using Kobrin.Protocol.Lobby;
 using Kobrin.Protocol.Wallet;
+using Kobrin.Server.Leaderboards;
 using Kobrin.Server.Lobby;
 using Kobrin.Server.Storage;
 using Microsoft.Extensions.Options;
@@ -36,9 +37,10 @@ public sealed class TransactionHistory(Database database, IOptions<LobbyOptions>
         var found = (await connection.QueryAsync<HistoryRow>(
             rows + " ORDER BY h.created_at DESC, h.source DESC, h.id DESC LIMIT @limit OFFSET @offset", parameters)).ToList();
         var tournaments = await TournamentsAsync(connection, found);
+        var ranks = await PrizeRanksAsync(connection, userId, found);
         return new TransactionHistroyResponseData
         {
-            content = found.Select(row => Entry(row, tournaments)).ToList(),
+            content = found.Select(row => Entry(row, tournaments, ranks)).ToList(),
             page = page,
             limit = limit,
             totalCount = (int)total,
@@ -59,12 +61,12 @@ public sealed class TransactionHistory(Database database, IOptions<LobbyOptions>
         }
         status.Append(" ELSE @completed END");
         return $"""
-            SELECT 0 AS source, l.id, l.currency, l.amount, l.reason, l.reference, l.created_at,
+            SELECT 0 AS source, l.id, l.currency, l.amount, l.reason, l.reference, l.idempotency_key, l.created_at,
                    {status} AS status, NULL AS sub_reference_type
             FROM wallet_ledger l WHERE l.user_id = @userId
             UNION ALL
             SELECT 1, e.id, CASE WHEN t.entry_fee_type = 1 THEN @gems ELSE @cash END, 0, @entryFee,
-                   @tournamentPrefix || CAST(e.tournament_id AS TEXT), e.created_at,
+                   @tournamentPrefix || CAST(e.tournament_id AS TEXT), NULL, e.created_at,
                    @completed, CASE WHEN t.enable_ad = 1 THEN @adEntry END
             FROM entries e JOIN tournaments tr ON tr.id = e.tournament_id JOIN templates t ON t.id = tr.template_id
             WHERE e.user_id = @userId AND e.fee_type = 0
@@ -118,6 +120,22 @@ public sealed class TransactionHistory(Database database, IOptions<LobbyOptions>
         return found.ToDictionary(t => t.Id);
     }
 
+    /// <summary>The final rank of each prize's entry, by ledger row id.</summary>
+    private static async Task<Dictionary<long, long>> PrizeRanksAsync(DbConnection connection, long userId, List<HistoryRow> rows)
+    {
+        var prizes = rows
+            .Where(r => r.Source == 0 && r.Reason == PrizeCollection.LedgerReason && r.IdempotencyKey is not null)
+            .Select(r => (r.Id, Entry: Number(r.IdempotencyKey, PrizeCollection.LedgerKeyPrefix)))
+            .Where(p => p.Entry > 0).ToList();
+        if (prizes.Count == 0)
+            return [];
+        var parameters = new DynamicParameters(new { userId });
+        var ranks = (await connection.QueryAsync<(long EntryId, long Rank)>(
+            $"SELECT entry_id, rank FROM tournament_results WHERE user_id = @userId AND entry_id IN {InList(parameters, "entry", prizes.Select(p => p.Entry).ToList())}",
+            parameters)).ToDictionary(r => r.EntryId, r => r.Rank);
+        return prizes.Where(p => ranks.ContainsKey(p.Entry)).ToDictionary(p => p.Id, p => ranks[p.Entry]);
+    }
+
     /// <summary>"(@name0, @name1, …)" with one parameter a value: the same SQL on both dialects, whose drivers pass lists differently.</summary>
     private static string InList<T>(DynamicParameters parameters, string name, IReadOnlyList<T> values)
     {
@@ -126,7 +144,7 @@ public sealed class TransactionHistory(Database database, IOptions<LobbyOptions>
         return "(" + string.Join(", ", values.Select((_, i) => $"@{name}_{i}")) + ")";
     }
 
-    private HistoryList Entry(HistoryRow row, Dictionary<long, TournamentInfo> tournaments)
+    private HistoryList Entry(HistoryRow row, Dictionary<long, TournamentInfo> tournaments, Dictionary<long, long> ranks)
     {
         var kind = TransactionKinds.Of(row.Reason);
         var gems = row.Currency == Currency.Gems;
@@ -169,16 +187,19 @@ public sealed class TransactionHistory(Database database, IOptions<LobbyOptions>
                 transaction_date = date,
                 tournament_prize_pool = tournament?.PrizePool ?? 0,
                 tournament_prize_pool_type = tournament?.PrizeKind() ?? "",
-                rank = "",
+                rank = row.Source == 0 && ranks.TryGetValue(row.Id, out var rank) ? rank.ToString(CultureInfo.InvariantCulture) : "",
                 transaction_id = transactionId,
                 sub_reference_type = row.SubReferenceType,
             },
         };
     }
 
-    private static long TournamentId(string? reference) =>
-        reference is not null && reference.StartsWith(TournamentPrefix, StringComparison.Ordinal)
-        && long.TryParse(reference.AsSpan(TournamentPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var id)
+    private static long TournamentId(string? reference) => Number(reference, TournamentPrefix);
+
+    /// <summary>The id after <paramref name="prefix"/> in a ledger reference or key; 0 when there is none.</summary>
+    private static long Number(string? text, string prefix) =>
+        text is not null && text.StartsWith(prefix, StringComparison.Ordinal)
+        && long.TryParse(text.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var id)
             ? id
             : 0;
 

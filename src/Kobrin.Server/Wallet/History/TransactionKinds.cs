@@ -1,3 +1,5 @@
+using Kobrin.Server.Leaderboards;
+
 namespace Kobrin.Server.Wallet.History;
 
 /// <summary>
@@ -22,7 +24,7 @@ public static class TransactionKinds
     private static readonly Dictionary<string, TransactionKind> ByReason = new(StringComparer.Ordinal)
     {
         [EntryFee] = new("TOURNAMENT_ENTRY"),
-        ["PRIZE"] = new("TOURNAMENT_REWARD"),
+        [PrizeCollection.LedgerReason] = new("TOURNAMENT_REWARD"),
         ["DAILY_REWARD"] = new("DAILY_REWARD"),
         ["BREAK_THE_POT_REWARD"] = new("BREAK_THE_POT_REWARD"),
         ["PLAY_FREE_ROLL"] = new("PLAY_FREE_ROLL"),
