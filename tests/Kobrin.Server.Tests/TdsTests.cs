@@ -129,7 +129,7 @@ public sealed class TdsTests
         Assert.Equal(["WINNING 100000", "DEPOSIT 20000", "PAYOUT -27000", "PAYOUT_TDS -3000", "TDS_YEAR_END -27000"], await s.CashRowsAsync(userId));
 
         var years = (await s.GetAsync("user/tds/certificate/list", token)).As<TDSCertificateResponse>("tdsCertificateList").data!;
-        Assert.Equal("300.00", $"{Assert.Single(years).tds_info![3].tds_collected_amount:0.00}");
+        Assert.Equal("300.00", Assert.Single(years).tds_info![3].tds_collected_amount.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
         // The new year opens on the balance left after the year-end tax: withdrawing it is not taxed again.
         Assert.Equal("0.00", (await s.InitiatedAsync(token, "630")).deduction!.tds_amount);
     }
