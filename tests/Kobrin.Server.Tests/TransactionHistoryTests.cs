@@ -112,6 +112,38 @@ public sealed class TransactionHistoryTests
     }
 
     [Theory]
+    [InlineData("kobrin.player@okbank", "COMPLETED")]
+    [InlineData("failure@sandbox", "FAILED")]
+    public async Task WithdrawalsShowTheirPartnersStatusUnderEachFilter(string vpa, string outcome)
+    {
+        await using var s = await ServerFixture.StartAsync();
+        var (token, _) = await s.ReadyPlayerAsync(vpa: vpa);
+        var init = await s.InitiatedAsync(token, "100");
+        (await s.SubmitAsync(token, init.reference_number!)).AssertType("payout");
+        async Task<List<HistoryList>> Rows(string filter) =>
+            (await s.GetAsync("user/transaction/history?page=1&limit=10&filter=" + Uri.EscapeDataString(filter), token))
+                .As<TransactionHistroyResponse>("transactionHistory").data!.content!;
+        var pending = AppFilter("CASH", (null, null, "PENDING"));
+
+        var waiting = Assert.Single(await Rows(pending)).payout!;
+        Assert.Equal(("PAYOUT", "PENDING", "70.00", "UPI", vpa, init.reference_number, "KOBRIN TEST PLAYER"),
+            (waiting.type, waiting.transaction_status, waiting.amount, waiting.payment_mode, waiting.payee_vpa, waiting.reference_id, waiting.payee_name));
+
+        s.Clock.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(outcome, (await s.StatusAsync(token, init.reference_number!)).status);
+        string[] all = outcome == "COMPLETED"
+            ? ["TDS:30.00", "payout PAYOUT:COMPLETED", "WINNING:500.00"]
+            : ["payout PAYOUT_AUTO_REFUND:FAILED", "TDS:30.00", "payout PAYOUT:FAILED", "WINNING:500.00"];
+        Assert.Equal(all, (await Rows(NoOptions)).Select(Shown));
+        Assert.Empty(await Rows(pending));
+        Assert.Equal(all.Where(r => r is "TDS:30.00" or "payout PAYOUT:COMPLETED"), (await Rows(AppFilter("CASH", ("DEBIT", null, "COMPLETED")))).Select(Shown));
+        Assert.Equal(all.Where(r => r == "payout PAYOUT:FAILED"), (await Rows(AppFilter("CASH", (null, "PAYOUT", "FAILED")))).Select(Shown));
+        var refunds = await Rows(AppFilter("CASH", (null, "PAYOUT_BANK_REFUND", "FAILED"), (null, "PAYOUT_AUTO_REFUND", "FAILED")));
+        Assert.Equal(all.Where(r => r.StartsWith("payout PAYOUT_AUTO_REFUND", StringComparison.Ordinal)), refunds.Select(Shown));
+        Assert.All(refunds, r => Assert.Equal(("100.00", init.reference_number), (r.payout!.amount, r.payout.reference_id)));
+    }
+
+    [Theory]
     [InlineData("filter=" + """[{"currency":"CASH' OR '1'='1"}]""")]
     [InlineData("filter=" + """[{"currency":"cash"}]""")]
     [InlineData("filter=" + """[{"currency":"CASH","flow":"SIDEWAYS"}]""")]

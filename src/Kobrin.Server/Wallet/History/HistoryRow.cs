@@ -18,4 +18,8 @@ public sealed class HistoryRow
     public long CreatedAt { get; init; }
     public string Status { get; init; } = "";
     public string? SubReferenceType { get; init; }
+
+    /// <summary>A withdrawal's mode and destination (UPI address or account number).</summary>
+    public string? PaymentMode { get; init; }
+    public string? Destination { get; init; }
 }

@@ -6,6 +6,7 @@ using Dapper;
 using Kobrin.Protocol;
 using Kobrin.Protocol.Lobby;
 using Kobrin.Protocol.Wallet;
+using Kobrin.Server.Compliance.Kyc;
 using Kobrin.Server.Leaderboards;
 using Kobrin.Server.Lobby;
 using Kobrin.Server.Storage;
@@ -26,7 +27,7 @@ public sealed class TransactionHistory(Database database, IOptions<LobbyOptions>
     {
         var parameters = new DynamicParameters(new
         {
-            userId, gems = Currency.Gems, cash = Currency.Cash, completed = TransactionKinds.Completed,
+            userId, gems = Currency.Gems, cash = Currency.Cash, completed = TransactionKinds.Completed, pending = TransactionKinds.Pending,
             adEntry = TransactionKinds.AdEntry, entryFee = TransactionKinds.EntryFee, tournamentPrefix = TournamentPrefix,
         });
         var rows = $"SELECT * FROM ({Movements(parameters)}) h WHERE {Where(filter, parameters)}";
@@ -38,9 +39,13 @@ public sealed class TransactionHistory(Database database, IOptions<LobbyOptions>
             rows + " ORDER BY h.created_at DESC, h.source DESC, h.id DESC LIMIT @limit OFFSET @offset", parameters)).ToList();
         var tournaments = await TournamentsAsync(connection, found);
         var ranks = await PrizeRanksAsync(connection, userId, found);
+        // Withdrawals go to accounts in the name the player's KYC verified.
+        var payee = found.Any(r => TransactionKinds.Of(r.Reason).IsPayout)
+            ? (await KycDocuments.FindAsync(connection, null, userId, KycDocuments.Pan))?.VerifiedName ?? ""
+            : "";
         return new TransactionHistroyResponseData
         {
-            content = found.Select(row => Entry(row, tournaments, ranks)).ToList(),
+            content = found.Select(row => Entry(row, tournaments, ranks, payee)).ToList(),
             page = page,
             limit = limit,
             totalCount = (int)total,
@@ -48,26 +53,34 @@ public sealed class TransactionHistory(Database database, IOptions<LobbyOptions>
         };
     }
 
-    /// <summary>Ledger rows with their status, and free entries as zero debits of the template's fee currency.</summary>
+    /// <summary>
+    /// Ledger rows with their status (a withdrawal's from its payout row) and where a withdrawal went, and free
+    /// entries as zero debits of the template's fee currency.
+    /// </summary>
     private static string Movements(DynamicParameters parameters)
     {
-        var status = new StringBuilder("CASE");
-        var n = 0;
-        foreach (var (value, reasons) in TransactionKinds.OtherStatuses())
+        var kinds = TransactionKinds.Known;
+        List<string> Reasons(Func<TransactionKind, bool> which) => kinds.Where(k => which(k.Value)).Select(k => k.Key).ToList();
+        var status = new StringBuilder($"CASE WHEN l.reason IN {InList(parameters, "ownStatus", Reasons(k => k.Status is null))} THEN COALESCE(p.status, @pending)");
+        var fixedStatuses = kinds.Values.Select(k => k.Status).OfType<string>().Where(v => v != TransactionKinds.Completed).Distinct().Order(StringComparer.Ordinal).ToList();
+        for (var n = 0; n < fixedStatuses.Count; n++)
         {
-            status.Append($" WHEN l.reason IN {InList(parameters, $"statusReasons{n}", reasons)} THEN @statusValue{n}");
-            parameters.Add($"statusValue{n}", value);
-            n++;
+            var value = fixedStatuses[n];
+            status.Append($" WHEN l.reason IN {InList(parameters, $"fixedStatus{n}", Reasons(k => k.Status == value))} THEN @fixedStatusValue{n}");
+            parameters.Add($"fixedStatusValue{n}", value);
         }
         status.Append(" ELSE @completed END");
         return $"""
             SELECT 0 AS source, l.id, l.currency, l.amount, l.reason, l.reference, l.idempotency_key, l.created_at,
-                   {status} AS status, NULL AS sub_reference_type
-            FROM wallet_ledger l WHERE l.user_id = @userId
+                   {status} AS status, NULL AS sub_reference_type, p.payment_mode, p.destination
+            FROM wallet_ledger l
+            LEFT JOIN payouts p ON p.user_id = l.user_id AND p.reference_number = l.reference
+                                AND l.reason IN {InList(parameters, "payout", Reasons(k => k.IsPayout))}
+            WHERE l.user_id = @userId
             UNION ALL
             SELECT 1, e.id, CASE WHEN t.entry_fee_type = 1 THEN @gems ELSE @cash END, 0, @entryFee,
                    @tournamentPrefix || CAST(e.tournament_id AS TEXT), NULL, e.created_at,
-                   @completed, CASE WHEN t.enable_ad = 1 THEN @adEntry END
+                   @completed, CASE WHEN t.enable_ad = 1 THEN @adEntry END, NULL, NULL
             FROM entries e JOIN tournaments tr ON tr.id = e.tournament_id JOIN templates t ON t.id = tr.template_id
             WHERE e.user_id = @userId AND e.fee_type = 0
             """;
@@ -141,10 +154,11 @@ public sealed class TransactionHistory(Database database, IOptions<LobbyOptions>
     {
         for (var i = 0; i < values.Count; i++)
             parameters.Add($"{name}_{i}", values[i]);
-        return "(" + string.Join(", ", values.Select((_, i) => $"@{name}_{i}")) + ")";
+        // "IN ()" is no SQL; "IN (NULL)" holds for nothing.
+        return values.Count == 0 ? "(NULL)" : "(" + string.Join(", ", values.Select((_, i) => $"@{name}_{i}")) + ")";
     }
 
-    private HistoryList Entry(HistoryRow row, Dictionary<long, TournamentInfo> tournaments, Dictionary<long, long> ranks)
+    private HistoryList Entry(HistoryRow row, Dictionary<long, TournamentInfo> tournaments, Dictionary<long, long> ranks, string payee)
     {
         var kind = TransactionKinds.Of(row.Reason);
         var gems = row.Currency == Currency.Gems;
@@ -162,9 +176,9 @@ public sealed class TransactionHistory(Database database, IOptions<LobbyOptions>
                 {
                     type = kind.ReferenceType,
                     amount = amount,
-                    payee_name = "",
-                    payee_vpa = "",
-                    payment_mode = "",
+                    payee_name = payee,
+                    payee_vpa = row.Destination ?? "",
+                    payment_mode = row.PaymentMode ?? "",
                     reference_id = row.Reference ?? transactionId,
                     transaction_date = date,
                     transaction_status = row.Status,

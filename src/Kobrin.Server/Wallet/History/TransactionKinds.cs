@@ -1,4 +1,6 @@
+using Kobrin.Server.Compliance.Tds;
 using Kobrin.Server.Leaderboards;
+using Kobrin.Server.Payouts;
 
 namespace Kobrin.Server.Wallet.History;
 
@@ -30,11 +32,15 @@ public static class TransactionKinds
         ["PLAY_FREE_ROLL"] = new("PLAY_FREE_ROLL"),
         ["PLAY_SUPER_CASH"] = new("PLAY_SUPER_CASH"),
         ["WELCOME"] = new("WELCOME_BONUS"),
+        [Withdrawals.PayoutReason] = new("PAYOUT", IsPayout: true, Status: null),
         // A refund gives back a withdrawal that failed, so it carries the failed status with its refund type.
-        ["REFUND"] = new("REFUND", IsPayout: true, Status: Failed),
-        ["PAYOUT_AUTO_REFUND"] = new("PAYOUT_AUTO_REFUND", IsPayout: true, Status: Failed),
-        ["PAYOUT_BANK_REFUND"] = new("PAYOUT_BANK_REFUND", IsPayout: true, Status: Failed),
+        [Withdrawals.RefundReason] = new("PAYOUT_AUTO_REFUND", IsPayout: true, Status: Failed),
+        [Withdrawals.TdsReason] = new("TDS"),
+        [YearEndSweep.Reason] = new("TDS"),
     };
+
+    /// <summary>Every reason with a line here, and how it reads.</summary>
+    public static IReadOnlyDictionary<string, TransactionKind> Known => ByReason;
 
     /// <summary>Every "reference_type" a filter may name: the client's whole vocabulary, booked yet or not.</summary>
     public static readonly IReadOnlySet<string> ReferenceTypes = new HashSet<string>(
@@ -52,11 +58,4 @@ public static class TransactionKinds
     /// <summary>The ledger reasons shown as <paramref name="referenceType"/>; empty for a type nothing books yet.</summary>
     public static IReadOnlyList<string> ReasonsOf(string referenceType) =>
         ByReason.Where(p => p.Value.ReferenceType == referenceType).Select(p => p.Key).ToList();
-
-    /// <summary>The reasons of each status other than completed, which every other row has.</summary>
-    public static IEnumerable<(string Status, IReadOnlyList<string> Reasons)> OtherStatuses() =>
-        ByReason.Where(p => p.Value.Status != Completed)
-            .GroupBy(p => p.Value.Status, p => p.Key)
-            .OrderBy(g => g.Key, StringComparer.Ordinal)
-            .Select(g => (g.Key, (IReadOnlyList<string>)g.ToList()));
 }
