@@ -1,3 +1,4 @@
+using Kobrin.Server.Ads;
 using Kobrin.Server.Auth;
 using Kobrin.Server.Compliance.Kyc;
 using Kobrin.Server.Compliance.Tds;
@@ -53,6 +54,7 @@ public static class Program
         builder.AddLobby();
         builder.AddOffers();
         builder.AddGames();
+        builder.AddAds();
         builder.AddKyc();
         builder.AddPayouts();
         builder.AddTransactionHistory();
@@ -74,6 +76,7 @@ public static class Program
         api.MapOfferZoneApi();
         api.MapCreativesApi();
         api.MapGamesApi();
+        api.MapAdsApi();
         api.MapKycApi();
         api.MapPayoutApi();
         api.MapTransactionHistoryApi();

@@ -58,7 +58,7 @@ public sealed class GameHub(
                     return InitError(GameErrors.AdProofRefused, refusal);
                 // The digest names the proof: the same record always signs to the same digest.
                 ad = new AdEntry(request.ad![(request.ad!.IndexOf('!') + 1)..],
-                    long.Parse(adProof!.watch_ad_callback_time!, CultureInfo.InvariantCulture));
+                    long.Parse(adProof!.watch_ad_callback_time!, CultureInfo.InvariantCulture), adProof.nonce!);
             }
 
             var game = NewGame(userId, tournament, template);
@@ -397,6 +397,8 @@ public sealed class GameHub(
             return "The ad was not watched to the end";
         if (proof.template_id != templateId.ToString(CultureInfo.InvariantCulture))
             return "The ad was watched for another tournament";
+        if (string.IsNullOrEmpty(proof.nonce))
+            return "The ad was not handed out by the server";
         if (!long.TryParse(proof.watch_ad_callback_time, NumberStyles.None, CultureInfo.InvariantCulture, out var at))
             return "The ad-watch time is not readable";
         var age = Now - at;

@@ -32,6 +32,9 @@ public sealed class GameSettings
 
     public int AdProofMaxAgeSeconds { get; set; } = 900;
 
+    /// <summary>Entries one player may pay for with watched ads in 24 hours.</summary>
+    public int MaxAdEntriesPerDay { get; set; } = 20;
+
     /// <summary>A socket that has sent no authenticated message this long after it opened is closed.</summary>
     public int SocketSignInSeconds { get; set; } = 30;
 

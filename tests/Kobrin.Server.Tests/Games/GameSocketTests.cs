@@ -1,5 +1,6 @@
 using System.Net.WebSockets;
 using System.Text;
+using Kobrin.Protocol.Ads;
 using Kobrin.Protocol.Game;
 using Kobrin.Protocol.Profile;
 using Kobrin.Server.Games;
@@ -423,25 +424,57 @@ public sealed class GameSocketTests
     }
 
     [Fact]
-    public async Task An_ad_entry_needs_a_fresh_valid_proof_for_its_template_and_each_proof_works_once()
+    public async Task An_ad_entry_needs_a_fresh_valid_proof_with_a_nonce_the_server_handed_out_and_each_works_once()
     {
         const string key = "ads-key-for-tests";
-        await using var s = await ServerFixture.StartAsync(new Dictionary<string, string?> { ["Kobrin:AdsKey"] = key });
+        await using var s = await ServerFixture.StartAsync(new Dictionary<string, string?>
+        {
+            ["Kobrin:AdsKey"] = key,
+            ["Kobrin:Games:MaxAdEntriesPerDay"] = "2",
+        });
         var login = await s.SignInAsync();
+        var other = await s.SignInAsync("9123456789", device: "device-2");
         var tournament = await GameTable.OpenTournamentAsync(s, 2);
         await using var c = await GameClient.ConnectAsync(s.Server.SocketUrl, login.access_token!, tournament);
         var now = s.Clock.GetUtcNow().ToUnixTimeMilliseconds();
-        string Proof(bool watched = true, string template = "2", long? at = null, string signKey = key) =>
-            AdWatchProof.Create(new AdWatchRecord { watch_ad = watched, template_id = template, watch_ad_callback_time = (at ?? now).ToString() }, signKey);
+        async Task<string> NonceAsync(string token, string device = ServerFixture.Device) =>
+            (await s.GetAsync("ads/rewarded?template_id=2", token, device)).As<RewardedAdResponse>(RewardedAdResponse.Kind).data!.nonce!;
+        var nonce = await NonceAsync(c.Token);
+        string Proof(string? withNonce, bool watched = true, string template = "2", long? at = null, string signKey = key) =>
+            AdWatchProof.Create(new AdWatchRecord
+            {
+                watch_ad = watched, template_id = template, watch_ad_callback_time = (at ?? now).ToString(), nonce = withNonce,
+            }, signKey);
 
-        foreach (var bad in new string?[] { null, "garbage", Proof(watched: false), Proof(template: "1"), Proof(at: now - 3_600_000), Proof(signKey: "other") })
+        foreach (var bad in new string?[]
+        {
+            null, "garbage", Proof(nonce, watched: false), Proof(nonce, template: "1"), Proof(nonce, at: now - 3_600_000),
+            Proof(nonce, signKey: "other"), Proof(null), Proof("made-up-nonce"), Proof(await NonceAsync(other.access_token!, "device-2")),
+        })
             Assert.Equal(GameErrors.AdProofRefused, (await c.InitAsync(ad: bad)).error?.code);
+        (await s.GetAsync("ads/rewarded?template_id=1", c.Token)).AssertError(400, "error", "ER10404");
+        (await s.GetAsync("ads/rewarded?template_id=x", c.Token)).AssertError(400, "error", "ER10400");
 
-        var good = Proof();
+        var good = Proof(nonce);
         Assert.NotNull((await c.InitAsync(ad: good)).data!.game);
         Assert.Equal(100, await GemsAsync(s, c.Token));
         await c.SubmitAsync(0);
         Assert.Equal(GameErrors.AdProofRefused, (await c.InitAsync(ad: good)).error?.code);
-        Assert.Equal(1, await GameTable.ScalarAsync<long>(s, "SELECT COUNT(*) FROM ad_watch_proofs"));
+        s.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(GameErrors.AdProofRefused, (await c.InitAsync(ad: Proof(nonce, at: now + 1000))).error?.code);
+
+        // A second ad pays for a second entry; a third within the day is over the daily number.
+        Assert.NotNull((await c.InitAsync(ad: Proof(await NonceAsync(c.Token), at: now + 1000))).data!.game);
+        await c.SubmitAsync(0);
+        var third = await c.InitAsync(ad: Proof(await NonceAsync(c.Token), at: now + 1000));
+        Assert.Equal(GameErrors.AdProofRefused, third.error?.code);
+        Assert.Contains("today", third.error!.message);
+        Assert.Equal(2, await GameTable.ScalarAsync<long>(s, "SELECT COUNT(*) FROM ad_watch_proofs"));
+
+        // Asking in a loop fills no table: the third entry's nonce is still unused, and only so many may be.
+        var unused = 1;
+        for (var i = 0; i < 10 && (await s.GetAsync("ads/rewarded?template_id=2", c.Token)).Type == RewardedAdResponse.Kind; i++)
+            unused++;
+        Assert.Equal(Kobrin.Server.Ads.AdNonces.MaxOutstanding, unused);
     }
 }

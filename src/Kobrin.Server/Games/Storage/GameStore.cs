@@ -3,10 +3,12 @@ using System.Data.Common;
 using System.Text.Json;
 using Dapper;
 using Kobrin.Protocol;
+using Kobrin.Server.Ads;
 using Kobrin.Server.Games.Rules;
 using Kobrin.Server.Leaderboards;
 using Kobrin.Server.Lobby;
 using Kobrin.Server.Storage;
+using Microsoft.Extensions.Options;
 
 namespace Kobrin.Server.Games.Storage;
 
@@ -14,9 +16,10 @@ namespace Kobrin.Server.Games.Storage;
 /// Games as rows. A game is stored as its deal, its dealt dice and its accepted selections, and read back by
 /// replaying them, so a restarted server (or another instance) rebuilds exactly the game it confirmed.
 /// </summary>
-public sealed class GameStore(Database database, TournamentEntries entries, GameWriter writer)
+public sealed class GameStore(Database database, TournamentEntries entries, GameWriter writer, AdNonces nonces, IOptions<GameSettings> options)
 {
     private const string Running = "RUNNING";
+    private readonly int _maxAdEntriesPerDay = options.Value.MaxAdEntriesPerDay;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> _ids = new();
     private const string GameColumns =
         "id, session_id, user_id, tournament_id, template_id, status, (SELECT deal FROM game_deals WHERE game_id = games.id) AS deal, created_at, ended_at, bonus_used_ms, "
@@ -44,9 +47,8 @@ public sealed class GameStore(Database database, TournamentEntries entries, Game
                 game, transaction);
             if (running > 0)
                 return new CreateOutcome(null, null, null);
-            if (ad is not null && await connection.ExecuteScalarAsync<long>(
-                    "SELECT COUNT(*) FROM ad_watch_proofs WHERE digest = @Digest", ad, transaction) > 0)
-                return new CreateOutcome(null, GameErrors.AdProofRefused, "This ad was already used for an entry");
+            if (ad is not null && await AdRefusalAsync(connection, transaction, game, ad, nowMs) is { } adRefusal)
+                return new CreateOutcome(null, GameErrors.AdProofRefused, adRefusal);
 
             var entry = await entries.EnterAsync(connection, transaction, game.UserId, game.TournamentId, game.SessionId);
             (string Code, string Message)? refusal = entry.Outcome switch
@@ -70,6 +72,7 @@ public sealed class GameStore(Database database, TournamentEntries entries, Game
                     """,
                     new { ad.Digest, game.UserId, game.TemplateId, ad.WatchedAt, nowMs, game.SessionId },
                     transaction);
+                await AdNonces.UseAsync(connection, transaction, ad.Nonce, game.SessionId, nowMs);
             }
             var deal = new StoredDeal
             {
@@ -92,6 +95,23 @@ public sealed class GameStore(Database database, TournamentEntries entries, Game
             _ids[game.SessionId] = gameId;
             return new CreateOutcome(game, null, null);
         });
+
+    /// <summary>
+    /// Why the proof cannot pay for this entry, or null. Held under the player's entry lock, so two entries with
+    /// one nonce cannot both pass.
+    /// </summary>
+    private async Task<string?> AdRefusalAsync(DbConnection connection, DbTransaction transaction, GameSession game, AdEntry ad, long nowMs)
+    {
+        await database.LockAsync(connection, transaction, $"entries:{game.UserId}");
+        if (await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM ad_watch_proofs WHERE digest = @Digest", ad, transaction) > 0)
+            return "This ad was already used for an entry";
+        if (!await nonces.IsUsableAsync(connection, transaction, ad.Nonce, game.UserId, game.TemplateId, nowMs))
+            return "This ad was not handed out for this entry";
+        var today = await connection.ExecuteScalarAsync<long>(
+            "SELECT COUNT(*) FROM ad_watch_proofs WHERE user_id = @UserId AND used_at > @since",
+            new { game.UserId, since = nowMs - 86_400_000 }, transaction);
+        return today >= _maxAdEntriesPerDay ? "You have played all your ad entries for today" : null;
+    }
 
     /// <summary>Stores accepted selections with the game's new state; returns once the commit is durable.</summary>
     public Task SaveSelectionsAsync(GameSession before, GameSession game, IReadOnlyList<AcceptedSelection> selections) =>
