@@ -71,6 +71,7 @@ public static class Constants
     public const string GET_DAILYREWARDS = "dailyRewards";
     public const string GET_SPLASH = "splash";
     public const string LOGOUT_RESPONSE = "logout";
+    public const string SERVER_Resp_RewardedAd = "rewardedAd";
 
     // REST paths and query parts, relative to the REST base URL.
     public const string GENERATE_OTP_TYPE = "auth/generateOTP";
@@ -104,6 +105,7 @@ public static class Constants
     public const string TEMPLATE_DETAILS_AD_ENABLE = "ludo/template/details?template_id=";
     public const string BREAK_POT_REQUEST = "offer-zone/break-the-pot";
     public const string DAILY_REWARD_REQUEST = "offer-zone/daily-reward";
+    public const string REWARDED_AD_REQUEST = "ads/rewarded?template_id=";
     public const string FREE_ROLL_REQUEST = "offer-zone/play-free-roll";
     public const string SUPER_CASH_REQUEST = "offer-zone/play-super-cash";
     public const string KYC_AADHAR_GENERETE_TYPE = "user/kyc/aadhaar/generateOTP";

@@ -1,13 +1,15 @@
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Protocol;
+using Kobrin.Protocol.Ads;
 using Kobrin.Protocol.Lobby;
 
 namespace Kobrin.Client.Lobby;
 
 /// <summary>
 /// The process-wide handlers of the lobby's replies: the lobby response (which also hands a game still running
-/// on the server back to the player), template details, and the two tier claims that unlock the next tier.
+/// on the server back to the player), template details, the two tier claims that unlock the next tier, and the
+/// rewarded ad the server hands out for an ad entry.
 /// </summary>
 public sealed class LobbyReplies
 {
@@ -25,6 +27,16 @@ public sealed class LobbyReplies
         net.RegisterMessageCallback<FreeRollResponse>(Constants.FREE_ROLL_RESPONSE, _ => OnFreeRollResponse());
         net.RegisterMessageCallback<SuperCashResponse>(Constants.SUPER_CASH_RESPONSE, _ => OnSuperCashResponse());
         net.RegisterMessageCallback<DailyRewardResponse>(Constants.SERVER_Resp_DailyReward, _ => OnDailyRewardCollected());
+        net.RegisterMessageCallback<RewardedAdResponse>(Constants.SERVER_Resp_RewardedAd, m => OnRewardedAd((RewardedAdResponse)m));
+    }
+
+    /// <summary>The server handed out the ad being shown: its nonce is kept for the ad-watch proof of the entry.</summary>
+    public void OnRewardedAd(RewardedAdResponse response)
+    {
+        if (response.data is not { nonce: { } nonce } ad)
+            return;
+        app.Data.ad_nonce = nonce;
+        app.Data.ad_nonce_template = ad.template_id;
     }
 
     /// <summary>The open lobby screen's controller, when the lobby is the scene on screen.</summary>

@@ -138,6 +138,7 @@ public static class RequestFactory
             watch_ad = watched.Length > 0 && AdWatchedList.Contains(watched, data.templateId),
             watch_ad_callback_time = data.MillisecondsTimestamp().ToString(CultureInfo.InvariantCulture),
             template_id = data.templateId.ToString(CultureInfo.InvariantCulture),
+            nonce = data.ad_nonce_template == data.templateId ? data.ad_nonce : null,
         };
         return AdWatchProof.Create(record, data.ads_key ?? "");
     }

@@ -53,6 +53,9 @@ public sealed partial class RestApiHandler
 
     public void sendDailyRewardRequest() => POST(Constants.DAILY_REWARD_REQUEST, "");
 
+    /// <summary>The rewarded ad for the template being entered: its nonce goes into the ad-watch proof.</summary>
+    public void GetRewardedAd() => GET(Constants.REWARDED_AD_REQUEST + Number(data.templateId));
+
     public void sendMobileNumber(string json) => POST(Constants.GENERATE_OTP_TYPE, json);
 
     public void sendOTP(string json) => POST(Constants.VALIDATE_OPT_TYPE, json);

@@ -74,6 +74,10 @@ public sealed class GameData
     public int templateId = -1;
     public Tournament? selectedTournament;
     public bool isTemplateAdContains;
+
+    /// <summary>The nonce the server handed out with the last rewarded ad, and the template it was for.</summary>
+    public string? ad_nonce;
+    public int ad_nonce_template = -1;
     public string session_id = "";
     public int FreeTournamentID;
     public int SuperTournamentID;

@@ -3,8 +3,6 @@ namespace Kobrin.Protocol.Ads;
 /// <summary>"rewardedAd": the rewarded ad the server hands out for a template, with the nonce its proof must carry.</summary>
 public sealed class RewardedAdResponse : IServerResponse
 {
-    public const string Kind = "rewardedAd";
-
     public string? type;
     public RewardedAdData? data;
 }

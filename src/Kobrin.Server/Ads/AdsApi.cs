@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kobrin.Protocol;
 using Kobrin.Protocol.Ads;
 using Kobrin.Server.Games;
 using Kobrin.Server.Http;
@@ -38,7 +39,7 @@ public static class AdsApi
             return Envelope.Fail(TooManyAds);
         return Envelope.Reply(new RewardedAdResponse
         {
-            type = RewardedAdResponse.Kind,
+            type = Constants.SERVER_Resp_RewardedAd,
             data = new RewardedAdData { nonce = nonce, template_id = (int)template.Id, expires_in = settings.Value.AdProofMaxAgeSeconds },
         });
     }

@@ -101,14 +101,18 @@ public class RequestFactoryTests
     }
 
     [Theory]
-    [InlineData("", false)]
-    [InlineData("_5_12", true)]
-    [InlineData("_5_120", false)]
-    public void Ad_proof_decodes_back_to_its_record_and_verifies_under_the_key(string watched, bool watchAd)
+    [InlineData("", false, 12)]
+    [InlineData("_5_12", true, 12)]
+    [InlineData("_5_120", false, 12)]
+    [InlineData("_5_12", true, 5)]
+    public void Ad_proof_decodes_back_to_its_record_and_verifies_under_the_key(string watched, bool watchAd, int nonceTemplate)
     {
         var data = Session();
         data.isTemplateAdContains = true;
         data.Prefs.SetString(StoreKeys.Adwatched, watched);
+        // Only the nonce the server handed out for this template goes into its proof.
+        (data.ad_nonce, data.ad_nonce_template) = ("n-1", nonceTemplate);
+        var nonce = nonceTemplate == 12 ? "\\\"n-1\\\"" : "null";
 
         var init = JsonDocument.Parse(RequestFactory.CreateInitGameRequest(data));
         var proof = init.RootElement.GetProperty("ad").GetString()!;
@@ -117,7 +121,7 @@ public class RequestFactoryTests
         var b = proof[..bang];
         var asJsonString = Encoding.UTF8.GetString(Convert.FromBase64String(b));
         Assert.Equal(
-            "\"{\\\"type\\\":null,\\\"watch_ad\\\":" + (watchAd ? "true" : "false") + ",\\\"watch_ad_callback_time\\\":\\\"1767268800000\\\",\\\"template_id\\\":\\\"12\\\"}\"",
+            "\"{\\\"type\\\":null,\\\"watch_ad\\\":" + (watchAd ? "true" : "false") + ",\\\"watch_ad_callback_time\\\":\\\"1767268800000\\\",\\\"template_id\\\":\\\"12\\\",\\\"nonce\\\":" + nonce + "}\"",
             asJsonString);
         var digest = HMACSHA256.HashData(Encoding.UTF8.GetBytes("secret-ads-key"), Encoding.UTF8.GetBytes(b));
         Assert.Equal(Convert.ToBase64String(digest), proof[(bang + 1)..]);

@@ -438,7 +438,7 @@ public sealed class GameSocketTests
         await using var c = await GameClient.ConnectAsync(s.Server.SocketUrl, login.access_token!, tournament);
         var now = s.Clock.GetUtcNow().ToUnixTimeMilliseconds();
         async Task<string> NonceAsync(string token, string device = ServerFixture.Device) =>
-            (await s.GetAsync("ads/rewarded?template_id=2", token, device)).As<RewardedAdResponse>(RewardedAdResponse.Kind).data!.nonce!;
+            (await s.GetAsync("ads/rewarded?template_id=2", token, device)).As<RewardedAdResponse>(Kobrin.Protocol.Constants.SERVER_Resp_RewardedAd).data!.nonce!;
         var nonce = await NonceAsync(c.Token);
         string Proof(string? withNonce, bool watched = true, string template = "2", long? at = null, string signKey = key) =>
             AdWatchProof.Create(new AdWatchRecord
@@ -473,7 +473,7 @@ public sealed class GameSocketTests
 
         // Asking in a loop fills no table: the third entry's nonce is still unused, and only so many may be.
         var unused = 1;
-        for (var i = 0; i < 10 && (await s.GetAsync("ads/rewarded?template_id=2", c.Token)).Type == RewardedAdResponse.Kind; i++)
+        for (var i = 0; i < 10 && (await s.GetAsync("ads/rewarded?template_id=2", c.Token)).Type == Kobrin.Protocol.Constants.SERVER_Resp_RewardedAd; i++)
             unused++;
         Assert.Equal(Kobrin.Server.Ads.AdNonces.MaxOutstanding, unused);
     }

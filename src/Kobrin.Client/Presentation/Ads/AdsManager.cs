@@ -1,10 +1,12 @@
+using Kobrin.Client.ServerLink;
 using Kobrin.Engine;
 
 namespace Kobrin.Client.Presentation;
 
 /// <summary>
-/// The desktop's ads service: a simulated rewarded ad with no network behind it. A load takes a moment, a shown
-/// ad is a full-screen countdown, and watching it to the end grants the reward; closing it early grants nothing.
+/// The desktop's ads service: a simulated rewarded ad. A load takes a moment, a shown ad is a full-screen
+/// countdown, and watching it to the end grants the reward; closing it early grants nothing. The server hands
+/// out each shown ad with a nonce that the entry's ad-watch proof carries.
 /// </summary>
 public sealed class AdsManager : SingletonService<AdsManager>
 {
@@ -65,6 +67,8 @@ public sealed class AdsManager : SingletonService<AdsManager>
         clickTime = host.Clock.MillisecondsTimestamp;
         Send("fb_watch_ad_clicked");
         Send("fb_ad_content_opened_rwd");
+        // The server hands out the ad and with it the nonce that lets the watch pay for the entry.
+        NetworkHandler.Instance(host)?.RestApi.GetRewardedAd();
         Showing = host.Scenes.Persistent.Add(new RewardedAdView(this));
     }
 
