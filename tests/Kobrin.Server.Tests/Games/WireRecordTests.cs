@@ -23,18 +23,18 @@ public class WireRecordTests
     [Fact]
     public void Ad_proof_is_deterministic_decodes_to_its_record_and_rejects_tampering()
     {
-        var record = new AdWatchRecord { watch_ad = true, watch_ad_callback_time = "1700000000000", template_id = "7" };
+        var record = new AdWatchRecord { watch_ad = true, watch_ad_callback_time = "1700000000000", template_id = "7", nonce = "n0nce" };
         var proof = AdWatchProof.Create(record, "k3y");
         Assert.Equal(proof, AdWatchProof.Create(record, "k3y"));
 
         var b = proof[..proof.IndexOf('!')];
         var inner = JsonSerializer.Deserialize<string>(Encoding.UTF8.GetString(Convert.FromBase64String(b)));
-        Assert.Equal("{\"type\":null,\"watch_ad\":true,\"watch_ad_callback_time\":\"1700000000000\",\"template_id\":\"7\"}", inner);
+        Assert.Equal("{\"type\":null,\"watch_ad\":true,\"watch_ad_callback_time\":\"1700000000000\",\"template_id\":\"7\",\"nonce\":\"n0nce\"}", inner);
         Assert.StartsWith("\"{\\\"type\\\":null", Encoding.UTF8.GetString(Convert.FromBase64String(b)));
 
         var verified = AdWatchProof.Verify(proof, "k3y");
         Assert.NotNull(verified);
-        Assert.Equal("7", verified.template_id);
+        Assert.Equal(("7", "n0nce"), (verified.template_id, verified.nonce));
         Assert.Null(AdWatchProof.Verify(proof, "other key"));
         Assert.Null(AdWatchProof.Verify("A" + proof, "k3y"));
         Assert.Null(AdWatchProof.Verify("no bang at all", "k3y"));
