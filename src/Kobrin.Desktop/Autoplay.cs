@@ -11,7 +11,8 @@ namespace Kobrin.Desktop;
 /// <summary>
 /// A bot that plays one game as a player would, with taps through the input the player's mouse feeds: it signs
 /// in through the login screen (the code comes from the development SMS outbox), enters the first open gems
-/// tournament from the lobby, taps dice until the result shows, and reports the score.
+/// tournament from the lobby, taps dice until the result shows, and reports the score. With a pace it taps one
+/// die every so many seconds, the leftmost it can, as a person would, while the strip scrolls the others past.
 /// </summary>
 public sealed class Autoplay
 {
@@ -22,14 +23,17 @@ public sealed class Autoplay
     private readonly KobrinApp app;
     private readonly Host host;
     private readonly double limitSeconds;
+    private readonly double pace;
+    private double nextTapAt;
     private readonly Stopwatch watch = new();
     private readonly Queue<(Vector2 At, bool Down)> pointer = new();
     private string stage = "starting";
 
-    public Autoplay(KobrinApp app, double limitSeconds = DefaultLimitSeconds)
+    public Autoplay(KobrinApp app, double pace = 0, double limitSeconds = DefaultLimitSeconds)
     {
         this.app = app;
         host = app.Host;
+        this.pace = pace;
         this.limitSeconds = limitSeconds;
     }
 
@@ -45,9 +49,9 @@ public sealed class Autoplay
     public event Action? Done;
 
     /// <summary>Starts a bot on the app; when it is done the window is saved (if asked) and the program quits.</summary>
-    public static Autoplay Attach(KobrinApp app, string? screenshotPath, Action quit, Action<string>? saveWindow)
+    public static Autoplay Attach(KobrinApp app, double pace, string? screenshotPath, Action quit, Action<string>? saveWindow)
     {
-        var bot = new Autoplay(app);
+        var bot = new Autoplay(app, pace);
         bot.Done += () =>
         {
             if (bot.Score is not null && screenshotPath is not null && saveWindow is not null)
@@ -147,6 +151,8 @@ public sealed class Autoplay
 
     private IEnumerator<Wait> TapDice(ApplicationHandler game)
     {
+        if (host.Clock.Time < nextTapAt)
+            yield break;
         var strip = game.diceTrain.WorldRect;
         var dice = game.diceTrain.scrollContent.Children.OfType<DiceItem>()
             .Where(d => d.Tappable && d.Face > 0 && strip.Contains(d.WorldRect.Center + new Vector2(-20, 0)))
@@ -157,6 +163,7 @@ public sealed class Autoplay
         stage = "playing";
         foreach (var wait in Tap(dice))
             yield return wait;
+        nextTapAt = host.Clock.Time + pace;
     }
 
     private static Button? FirstButton(Node node)

@@ -2,7 +2,7 @@ namespace Kobrin.Desktop;
 
 /// <summary>
 /// The game screen's own flags, taken out of the command line before the rest is read: --autoplay (with its
-/// --screenshot FILE, saved when the result shows) and --dev-settings.
+/// --screenshot FILE, saved when the result shows, and --autoplay-pace SECONDS) and --dev-settings.
 /// </summary>
 public sealed class AutoplayFlags
 {
@@ -10,12 +10,16 @@ public sealed class AutoplayFlags
         """
           --autoplay                 a bot plays one game through the screens and prints its score
                                      (--screenshot FILE then saves the window when the result shows)
+          --autoplay-pace SECONDS    the bot taps one die every SECONDS, as a person would (default: at once)
           --dev-settings             open the developer tuning screen before the game
         """;
 
     public bool Autoplay { get; private init; }
     public string? ScreenshotPath { get; private init; }
     public bool DevSettings { get; private init; }
+
+    /// <summary>Seconds between the bot's taps on the dice; 0 taps as soon as a die can be tapped.</summary>
+    public double Pace { get; private init; }
 
     /// <summary>Takes the flags out; <paramref name="rest"/> is what is left for the other options. Null with an error on a mistake.</summary>
     public static AutoplayFlags? Take(IReadOnlyList<string> args, out List<string> rest, out string? error)
@@ -25,6 +29,7 @@ public sealed class AutoplayFlags
         var autoplay = args.Contains("--autoplay");
         var devSettings = false;
         string? screenshot = null;
+        double? pace = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -33,6 +38,11 @@ public sealed class AutoplayFlags
                     break;
                 case "--dev-settings":
                     devSettings = true;
+                    break;
+                case "--autoplay-pace":
+                    pace = DesktopOptions.Seconds(args, ref i, ref error);
+                    if (pace is null)
+                        return null;
                     break;
                 case "--screenshot" when autoplay && !args.Contains("--after"):
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
@@ -47,11 +57,16 @@ public sealed class AutoplayFlags
                     break;
             }
         }
+        if (pace is not null && !autoplay)
+        {
+            error = "--autoplay-pace paces the bot: give --autoplay too";
+            return null;
+        }
         if (screenshot is not null && args.Contains("--headless"))
         {
             error = "--screenshot needs a window: leave out --headless";
             return null;
         }
-        return new AutoplayFlags { Autoplay = autoplay, ScreenshotPath = screenshot, DevSettings = devSettings };
+        return new AutoplayFlags { Autoplay = autoplay, ScreenshotPath = screenshot, DevSettings = devSettings, Pace = pace ?? 0 };
     }
 }

@@ -81,7 +81,7 @@ public sealed class DesktopOptions
         return args[++i];
     }
 
-    private static double? Seconds(IReadOnlyList<string> args, ref int i, ref string? error)
+    internal static double? Seconds(IReadOnlyList<string> args, ref int i, ref string? error)
     {
         string flag = args[i];
         string? text = Value(args, ref i, ref error);

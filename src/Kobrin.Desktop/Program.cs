@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.GameScreen;
 using Kobrin.Engine;
@@ -41,6 +42,8 @@ public static class Program
     private static int RunWindow(DesktopOptions options, AutoplayFlags flags, string dataDir)
     {
         using var runner = RaylibRunner.Open("Kobrin", Path.Combine(AppContext.BaseDirectory, "assets"));
+        using var term = OnSignal(PosixSignal.SIGTERM, runner.RequestClose);
+        using var interrupt = OnSignal(PosixSignal.SIGINT, runner.RequestClose);
         runner.PauseOnFocusLoss = options.PauseOnFocusLoss;
         using var game = Start(runner.Host, options, flags, dataDir, runner.RequestClose, runner.Window.SaveScreenshot);
         // The bot's taps come where the mouse's would; the mouse would overwrite them.
@@ -59,7 +62,8 @@ public static class Program
         using var game = Start(host, options, flags, dataDir, stop.Cancel, saveWindow: null);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = 0;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+        using var term = OnSignal(PosixSignal.SIGTERM, stop.Cancel);
+        using var interrupt = OnSignal(PosixSignal.SIGINT, stop.Cancel);
         while (!stop.IsCancellationRequested && !(clock.Elapsed.TotalSeconds >= options.ExitAfter))
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -70,6 +74,17 @@ public static class Program
         }
         return game.ExitCode;
     }
+
+    /// <summary>
+    /// SIGTERM and SIGINT (Ctrl+C) end the program as closing the window does: the loop stops after its frame and
+    /// what was started is disposed, instead of the process being cut off or the embedded server alone stopping.
+    /// </summary>
+    private static PosixSignalRegistration OnSignal(PosixSignal signal, Action quit) =>
+        PosixSignalRegistration.Create(signal, context =>
+        {
+            context.Cancel = true;
+            quit();
+        });
 
     /// <summary>The game, or with --showcase the widget showcase; disposing stops what was started.</summary>
     private static Running Start(Host host, DesktopOptions options, AutoplayFlags flags, string dataDir, Action quit, Action<string>? saveWindow)
@@ -83,7 +98,7 @@ public static class Program
         var launch = AppLaunch.StartAsync(host, options, dataDir, quit).GetAwaiter().GetResult();
         if (flags.DevSettings) host.Scenes.Persistent.Add(new SettingsScreenUI(launch.App));
         host.Scenes.Persistent.Add(new OfflineSwitch(launch.App.Data.Connectivity!, launch.App.Socket));
-        return new Running(launch, flags.Autoplay ? Autoplay.Attach(launch.App, flags.ScreenshotPath, quit, saveWindow) : null);
+        return new Running(launch, flags.Autoplay ? Autoplay.Attach(launch.App, flags.Pace, flags.ScreenshotPath, quit, saveWindow) : null);
     }
 
     private sealed class Running(AppLaunch? launch, Autoplay? bot) : IDisposable

@@ -14,26 +14,59 @@ namespace Kobrin.Desktop.Tests;
 public sealed class AutoplayTests
 {
     [Theory]
-    [InlineData(new[] { "--autoplay" }, true, null, new string[0])]
-    [InlineData(new[] { "--autoplay", "--screenshot", "r.png", "--exit-after", "9" }, true, "r.png", new[] { "--exit-after", "9" })]
-    [InlineData(new[] { "--screenshot", "s.png", "--after", "2" }, false, null, new[] { "--screenshot", "s.png", "--after", "2" })]
-    [InlineData(new[] { "--dev-settings", "--headless" }, false, null, new[] { "--headless" })]
-    public void The_bot_takes_its_flags_and_leaves_the_rest(string[] args, bool autoplay, string? screenshot, string[] rest)
+    [InlineData(new[] { "--autoplay" }, true, null, 0, new string[0])]
+    [InlineData(new[] { "--autoplay", "--screenshot", "r.png", "--exit-after", "9" }, true, "r.png", 0, new[] { "--exit-after", "9" })]
+    [InlineData(new[] { "--autoplay-pace", "1.5", "--autoplay", "--headless" }, true, null, 1.5, new[] { "--headless" })]
+    [InlineData(new[] { "--screenshot", "s.png", "--after", "2" }, false, null, 0, new[] { "--screenshot", "s.png", "--after", "2" })]
+    [InlineData(new[] { "--dev-settings", "--headless" }, false, null, 0, new[] { "--headless" })]
+    public void The_bot_takes_its_flags_and_leaves_the_rest(string[] args, bool autoplay, string? screenshot, double pace, string[] rest)
     {
         var flags = AutoplayFlags.Take(args, out var left, out var error);
 
         Assert.Null(error);
-        Assert.Equal((autoplay, screenshot), (flags!.Autoplay, flags.ScreenshotPath));
+        Assert.Equal((autoplay, screenshot, pace), (flags!.Autoplay, flags.ScreenshotPath, flags.Pace));
         Assert.Equal(rest, left);
     }
 
     [Theory]
-    [InlineData("--autoplay", "--screenshot")]
-    [InlineData("--autoplay", "--headless", "--screenshot", "r.png")]
-    public void A_bot_screenshot_without_a_file_or_a_window_is_refused(params string[] args)
+    [InlineData("--screenshot", "--autoplay", "--screenshot")]
+    [InlineData("--screenshot", "--autoplay", "--headless", "--screenshot", "r.png")]
+    [InlineData("--autoplay-pace", "--autoplay", "--autoplay-pace", "soon")]
+    [InlineData("--autoplay-pace", "--autoplay", "--autoplay-pace", "-1")]
+    [InlineData("--autoplay-pace", "--autoplay-pace", "2")]
+    public void Bot_flags_without_their_value_a_window_or_the_bot_are_refused(string named, params string[] args)
     {
         Assert.Null(AutoplayFlags.Take(args, out _, out var error));
-        Assert.Contains("--screenshot", error);
+        Assert.Contains(named, error);
+    }
+
+    [XvfbFact]
+    public async Task The_paced_bot_plays_a_short_game_in_the_window_with_every_move_used()
+    {
+        var dir = Directory.CreateTempSubdirectory("kobrin-paced-");
+        try
+        {
+            // The program's own server folder, made beforehand with short games.
+            await using (var server = await KobrinServer.StartAsync(new KobrinServerOptions { DataDir = Path.Combine(dir.FullName, "server") }))
+                await ShortenTemplatesAsync(server, moves: 6);
+
+            var (exit, output) = XvfbRun.Desktop(TimeSpan.FromSeconds(150),
+                "--autoplay", "--autoplay-pace", "1.5", "--data-dir", dir.FullName);
+
+            Assert.True(exit == 0, $"exit code {exit}:\n{output}");
+            Assert.Contains("autoplay: result score", output);
+            await using var again = await KobrinServer.StartAsync(new KobrinServerOptions { DataDir = Path.Combine(dir.FullName, "server") });
+            await using var connection = await again.Services.GetRequiredService<Kobrin.Server.Storage.Database>().OpenAsync();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT COUNT(*), COALESCE(SUM(CASE WHEN idx = 0 THEN 1 ELSE 0 END), 0) FROM game_selections";
+            using var reader = await command.ExecuteReaderAsync();
+            Assert.True(await reader.ReadAsync());
+            Assert.Equal((6L, 0L), (reader.GetInt64(0), reader.GetInt64(1)));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     [Fact]
@@ -43,7 +76,7 @@ public sealed class AutoplayTests
         var dir = Path.Combine(Path.GetTempPath(), "kobrin-autoplay-" + Guid.NewGuid().ToString("N"));
         var options = new KobrinServerOptions { DataDir = Path.Combine(dir, "server"), Clock = clock };
         await using var server = await KobrinServer.StartAsync(options);
-        await ShortenTemplatesAsync(server);
+        await ShortenTemplatesAsync(server, moves: 3);
         var host = new HeadlessHost(clock);
         using var pending = new PendingRequests();
         host.HoldClock = () => pending.Busy(host);
@@ -78,11 +111,11 @@ public sealed class AutoplayTests
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
-    private static async Task ShortenTemplatesAsync(RunningServer server)
+    private static async Task ShortenTemplatesAsync(RunningServer server, int moves)
     {
         await using var connection = await server.Services.GetRequiredService<Kobrin.Server.Storage.Database>().OpenAsync();
         using var command = connection.CreateCommand();
-        command.CommandText = "UPDATE templates SET total_no_of_moves = 3";
+        command.CommandText = "UPDATE templates SET total_no_of_moves = " + moves.ToString(System.Globalization.CultureInfo.InvariantCulture);
         await command.ExecuteNonQueryAsync();
     }
 }

@@ -50,4 +50,44 @@ public class ProgramTests
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
+
+    [XvfbTheory]
+    [InlineData("TERM", false)]
+    [InlineData("INT", false)]
+    [InlineData("TERM", true)]
+    public void A_termination_signal_ends_the_program_as_closing_the_window_does(string signal, bool headless)
+    {
+        var folder = Directory.CreateTempSubdirectory("kobrin-signal-");
+        try
+        {
+            string[] program = [XvfbRun.DesktopDll, "--data-dir", folder.FullName, .. headless ? new[] { "--headless" } : []];
+            var start = headless
+                ? new ProcessStartInfo("dotnet", program)
+                : new ProcessStartInfo(XvfbRun.Path!, ["-a", "-s", "-screen 0 720x1400x24", "dotnet", .. program]);
+            start.RedirectStandardOutput = start.RedirectStandardError = true;
+            using var process = Process.Start(start)!;
+            var output = process.StandardError.ReadToEndAsync();
+            // Up and running once the splash has written its first analytics event.
+            var started = Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(folder.FullName, "client", "analytics.jsonl")) && started.Elapsed < TimeSpan.FromSeconds(60))
+                Thread.Sleep(100);
+            var game = headless ? process.Id : ChildOf(process.Id);
+
+            using (var kill = Process.Start("kill", ["-s", signal, game.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                kill.WaitForExit();
+
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the program did not end on SIG" + signal);
+            Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {output.Result}");
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>The program xvfb-run started beside its display server.</summary>
+    private static int ChildOf(int pid) =>
+        Assert.Single(File.ReadAllText($"/proc/{pid}/task/{pid}/children").Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(c => int.Parse(c, System.Globalization.CultureInfo.InvariantCulture)),
+            c => File.ReadAllText($"/proc/{c}/cmdline").Contains(XvfbRun.DesktopDll, StringComparison.Ordinal));
 }

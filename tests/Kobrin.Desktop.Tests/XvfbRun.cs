@@ -9,6 +9,14 @@ public static class XvfbRun
 
     public static bool InCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
 
+    /// <summary>
+    /// Why a test that needs a virtual X display is skipped: a developer machine may lack xvfb-run; in CI, where
+    /// the test script installs it, a missing xvfb-run is a failure of the test itself.
+    /// </summary>
+    public static string? SkipReason => Path is null && !InCi
+        ? "xvfb-run is not installed (apt-get install xvfb xauth; scripts/test.sh does it)"
+        : null;
+
     /// <summary>The desktop program beside the tests (it is a project reference, so its build lands here).</summary>
     public static string DesktopDll => System.IO.Path.Combine(AppContext.BaseDirectory, "Kobrin.Desktop.dll");
 

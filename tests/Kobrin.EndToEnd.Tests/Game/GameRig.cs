@@ -162,8 +162,19 @@ public sealed class GameRig : IAsyncDisposable
             .FirstOrDefault();
     }
 
-    /// <summary>Lets that much game time pass without a tap, as a player who hesitates does.</summary>
-    public void Idle(double seconds) => Host.RunSeconds(seconds);
+    /// <summary>
+    /// Lets that much game time pass without a tap, as a player who hesitates does. A refill is answered within
+    /// milliseconds on a real link, while a die takes almost half a second to scroll by; the clock waits for each
+    /// answer, so a loaded machine does not empty the strip that a real one would keep full.
+    /// </summary>
+    public void Idle(double seconds)
+    {
+        for (var frames = (int)Math.Ceiling(seconds / HeadlessHost.FrameTime); frames > 0; frames--)
+        {
+            Pump(() => !App.Network.isDiceTrainResponce || !App.Socket.IsConnectionAlive());
+            Host.Frame();
+        }
+    }
 
     /// <summary>Taps the next dice and runs until its confirmation is in and the move has settled.</summary>
     public void TapAndSettle()
