@@ -121,7 +121,8 @@ public static class GameLogic
     /// leaves it untapped is used up on the client, so play does not tell how many dice a client needs: time does.
     /// The train is a conveyor. By now the client can have shown its first deal plus one die for every item width
     /// the strip has moved since play began (the game clock since "letsPlay", less the time away that stopped the
-    /// strip, times "dice_Speed"); the server deals up to there, a refill's worth at a time, and never further.
+    /// strip, times "dice_Speed"); the server deals up to there and one screen of dice beyond, for a "letsPlay" or
+    /// a refill that was slow on the way, a refill's worth at a time, and never further.
     /// A request beyond it gets only what is left to allow, possibly nothing, and never an error: the client ends
     /// the game on an error and anyway asks again as its items recycle. So a player who hesitates never faces an
     /// empty strip, and a client that asks in a loop sees no further ahead than one that asks on time.
@@ -129,13 +130,13 @@ public static class GameLogic
     public static int RefillCount(GameSession game, long nowMs, int firstDeal, double itemWidth, int refillSize) =>
         game.Status == GameStatus.Ended ? 0 : Math.Clamp(Allowed(game, nowMs, firstDeal, itemWidth) - game.Train.Count, 0, refillSize);
 
-    /// <summary>The values the conveyor allows dealt by a moment: the first deal and what has scrolled in since.</summary>
+    /// <summary>The values the conveyor allows dealt by a moment: the first deal, what has scrolled in since, and a screen more.</summary>
     public static int Allowed(GameSession game, long nowMs, int firstDeal, double itemWidth)
     {
         // A client whose "letsPlay" was lost still scrolls; its game clock has run from the set-up.
         var start = game.StartedAtMs ?? game.CreatedAtMs;
         var playedMs = Math.Max(0, Math.Min(nowMs, game.DeadlineMs) - start - game.BonusUsedMs);
-        return firstDeal + (int)Math.Floor(playedMs / 1000.0 * game.Rules.DiceSpeed / itemWidth);
+        return firstDeal + game.Rules.MaxDiceOnScreen + (int)Math.Floor(playedMs / 1000.0 * game.Rules.DiceSpeed / itemWidth);
     }
 
     public static List<DiceNumber> Unused(GameSession game)

@@ -10,7 +10,7 @@ public static class GamesApi
     {
         builder.Services.AddOptions<GameSettings>().BindConfiguration("Kobrin:Games")
             // The dice train is dealt by the strip's speed: without a speed and a width it would stall.
-            .Validate(o => double.IsFinite(o.DiceSpeed) && o.DiceSpeed > 0 && double.IsFinite(o.DiceItemWidth) && o.DiceItemWidth > 0 && o.InitialTrainSize > 0 && o.RefillSize > 0,
+            .Validate(o => double.IsFinite(o.DiceSpeed) && o.DiceSpeed > 0 && double.IsFinite(o.DiceItemWidth) && o.DiceItemWidth > 0 && o.InitialTrainSize > 0 && o.RefillSize > 0 && o.MaxDiceOnScreen >= 0,
                 "Kobrin:Games:DiceSpeed, DiceItemWidth, InitialTrainSize and RefillSize must be positive.")
             .ValidateOnStart();
         builder.Services.AddSingleton<GameDealer>();

@@ -11,6 +11,7 @@ using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
 using Kobrin.Engine.Headless;
 using Kobrin.Protocol;
+using Kobrin.Protocol.Game;
 using Kobrin.Server.Hosting;
 using Kobrin.Testing;
 using Kobrin.Server.Storage;
@@ -142,10 +143,13 @@ public sealed class GameRig : IAsyncDisposable
     {
         Data.tournamentid = TournamentId;
         Data.templateId = TemplateId;
+        var started = Listen<StartTimeResponse>(StartTimeResponse.Kind);
         App.Network.ConnectSocket();
         // The server creates the game and deals it; the shared clock stands still until its set-up is in.
         Pump(() => Data.session_id.Length > 0);
         WaitForPlay();
+        // And until the server has heard play begin, which the dice train is dealt from.
+        Pump(() => started.Count > 0 || !App.Socket.IsConnectionAlive());
     }
 
     public void WaitForPlay(double realSeconds = 20) =>

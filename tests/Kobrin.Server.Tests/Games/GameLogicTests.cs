@@ -98,14 +98,14 @@ public class GameLogicTests
         Assert.Equal(GameEndReasons.ClockOut, expired.EndReason);
     }
 
-    // 350 units a second over dice 150 apart: 7 dice every 3 s. 12 come with the set-up.
+    // 350 units a second over dice 150 apart: 7 dice every 3 s. 12 come with the set-up, a screen of 6 is the margin.
     [Theory]
-    [InlineData(0, 0, 12)]
-    [InlineData(3, 0, 19)]
-    [InlineData(30, 0, 82)]       // a player idle for half a minute still has dice in view
-    [InlineData(30, 6_000, 68)]   // time away stopped the strip: it is not dealt
-    [InlineData(60, 0, 152)]      // the whole game clock
-    [InlineData(500, 0, 152)]     // and not one die past it
+    [InlineData(0, 0, 18)]
+    [InlineData(3, 0, 25)]
+    [InlineData(30, 0, 88)]       // a player idle for half a minute still has dice in view
+    [InlineData(30, 6_000, 74)]   // time away stopped the strip: it is not dealt
+    [InlineData(60, 0, 158)]      // the whole game clock
+    [InlineData(500, 0, 158)]     // and not one die past it
     public void The_train_is_dealt_as_far_as_the_strip_can_have_scrolled(int idleSeconds, long awayMs, int allowed)
     {
         var game = NewGame(timerSeconds: 60) with { StartedAtMs = T0, BonusUsedMs = awayMs };
@@ -120,7 +120,7 @@ public class GameLogicTests
         var at = T0 + 9_000;
         for (var i = 0; i < 10; i++)
             game = GameLogic.Refill(game, [.. Enumerable.Repeat(4, GameLogic.RefillCount(game, at, 12, 150, 8))]);
-        Assert.Equal(33, game.Train.Count);
+        Assert.Equal(39, game.Train.Count);
         Assert.Equal(0, GameLogic.RefillCount(game, at, 12, 150, 8));
         Assert.Equal(0, GameLogic.RefillCount(game, at + 400, 12, 150, 8));
         Assert.Equal(2, GameLogic.RefillCount(game, at + 1_000, 12, 150, 8));

@@ -104,7 +104,7 @@ public sealed class GameSocketTests
         var dealt = new List<DiceNumber>();
         for (var i = 0; i < 20; i++)
             dealt.AddRange(await c.RefillAsync());
-        Assert.Equal(Enumerable.Range(13, 14), dealt.Select(d => d.index));   // 6 s at 350 over 150: 14 dice
+        Assert.Equal(Enumerable.Range(13, 20), dealt.Select(d => d.index));   // a screen of 6, and 6 s at 350 over 150: 14 dice
 
         // Idle for half a minute, with all of them still unused: the strip has scrolled on, so the deal follows.
         s.Clock.Advance(TimeSpan.FromSeconds(30));
