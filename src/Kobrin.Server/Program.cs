@@ -1,4 +1,5 @@
 using Kobrin.Server.Ads;
+using Kobrin.Server.Analytics;
 using Kobrin.Server.Auth;
 using Kobrin.Server.Compliance.Kyc;
 using Kobrin.Server.Compliance.Tds;
@@ -61,6 +62,7 @@ public static class Program
         builder.AddSupport();
         builder.AddLeaderboards();
         builder.AddTds();
+        builder.AddAnalytics();
     }
 
     public static void MapEndpoints(WebApplication app)
@@ -83,9 +85,11 @@ public static class Program
         api.MapSupportApi();
         api.MapLeaderboardApi();
         api.MapTdsApi();
+        api.MapAnalyticsApi();
         var admin = app.MapGroup("admin/api/v1").RequireAdminKey();
         admin.MapTournamentAdminApi();
         admin.MapCreditAdminApi();
+        admin.MapAnalyticsAdminApi();
         app.MapGameSocket();
     }
 

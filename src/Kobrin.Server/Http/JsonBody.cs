@@ -116,6 +116,26 @@ public sealed class JsonBody
         return new JsonBody(member.Value, $"{Path}{name}.") { Parent = this };
     }
 
+    /// <summary>A nested array of 1 to <paramref name="max"/> objects; their problems are reported on this body.</summary>
+    public IReadOnlyList<JsonBody> Objects(string name, int max)
+    {
+        var member = Member(name, required: true);
+        if (member is null)
+            return [];
+        if (member.Value.ValueKind != JsonValueKind.Array || member.Value.GetArrayLength() is 0 || member.Value.GetArrayLength() > max)
+            return Fail<IReadOnlyList<JsonBody>>($"Member '{Path}{name}' must be an array of 1 to {max} objects.") ?? [];
+        var items = new List<JsonBody>();
+        var index = 0;
+        foreach (var element in member.Value.EnumerateArray())
+        {
+            if (element.ValueKind != JsonValueKind.Object)
+                return Fail<IReadOnlyList<JsonBody>>($"Member '{Path}{name}[{index}]' must be an object.") ?? [];
+            items.Add(new JsonBody(element, $"{Path}{name}[{index}].") { Parent = this });
+            index++;
+        }
+        return items;
+    }
+
     private JsonBody? Parent { get; init; }
 
     private JsonElement? Member(string name, bool required)

@@ -77,7 +77,8 @@ public static class ProfileApi
         });
     }
 
-    private static async Task<IResult> SubmitRegistrationKey(HttpContext http, Database database)
+    /// <summary>Keeps the push key of the calling device; the device is the one of the request's headers.</summary>
+    private static async Task<IResult> SubmitRegistrationKey(HttpContext http, Database database, TimeProvider clock)
     {
         var body = await JsonBody.ReadAsync(http.Request);
         var key = body.String("firebase_registration_key");
@@ -85,16 +86,21 @@ public static class ProfileApi
         var appVersion = body.String("last_updated_app_version", required: false);
         if (body.Error is not null)
             return Envelope.Fail(body.Error);
-        if (key!.Length > 4096 || deviceId?.Length > 128 || appVersion?.Length > 64)
+        if (key!.Length > 4096 || appVersion?.Length > 64)
             return Envelope.Fail(Errors.BadRequest("A member of the registration key request is too long."));
+        var user = http.CurrentUser();
+        if (deviceId is not null && deviceId != user.DeviceId)
+            return Envelope.Fail(Errors.BadRequest("Member 'last_updated_device_id' must match the Device-ID header."));
         await using (var connection = await database.OpenAsync(http.RequestAborted))
         {
             await connection.ExecuteAsync(
                 """
-                UPDATE users SET push_registration_key = @key, push_key_device_id = @deviceId, push_key_app_version = @appVersion
-                WHERE id = @userId
+                INSERT INTO push_registrations (user_id, device_id, registration_key, app_version, updated_at)
+                VALUES (@userId, @deviceId, @key, @appVersion, @now)
+                ON CONFLICT (user_id, device_id) DO UPDATE SET registration_key = excluded.registration_key,
+                    app_version = excluded.app_version, updated_at = excluded.updated_at
                 """,
-                new { key, deviceId = deviceId ?? RequestChecks.DeviceId(http), appVersion, userId = http.CurrentUser().UserId });
+                new { userId = user.UserId, deviceId = user.DeviceId, key, appVersion, now = clock.GetUtcNow().ToUnixTimeMilliseconds() });
         }
         return Envelope.Reply(new SubmitRegKeyResponse { type = "updateRegKey", data = new SubmitRegKeyResponseData { message = "Registration key updated" } });
     }
