@@ -13,6 +13,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
     private readonly string soundFolder;
     private readonly bool ready;
     private readonly Dictionary<string, Sound?> sounds = new(StringComparer.Ordinal);
+    private readonly HashSet<string> looping = new(StringComparer.Ordinal);
     private Music music;
     private bool hasMusic;
     private float soundVolume = 1f, musicVolume = 1f;
@@ -41,19 +42,24 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
     public string? CurrentMusic { get; private set; }
 
-    public void PlaySound(string name)
+    public void PlaySound(string name, float volume = 1f, float pitch = 1f, bool loop = false)
     {
-        if (!ready || Find(name) is not { } path) return;
-        if (!sounds.TryGetValue(name, out var sound))
-        {
-            var loaded = RL.LoadSound(path);
-            sound = RL.IsSoundValid(loaded) ? loaded : null;
-            sounds[name] = sound;
-        }
-        if (sound is not { } s) return;
-        RL.SetSoundVolume(s, soundVolume);
+        if (Load(name) is not { } s) return;
+        RL.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f) * soundVolume);
+        RL.SetSoundPitch(s, pitch > 0 ? pitch : 1f);
         RL.PlaySound(s);
+        if (loop) looping.Add(name);
+        else looping.Remove(name);
     }
+
+    public void StopSound(string name)
+    {
+        looping.Remove(name);
+        if (ready && sounds.TryGetValue(name, out var sound) && sound is { } s) RL.StopSound(s);
+    }
+
+    public bool IsSoundPlaying(string name) =>
+        looping.Contains(name) || (ready && sounds.TryGetValue(name, out var sound) && sound is { } s && RL.IsSoundPlaying(s));
 
     public void PlayMusic(string name, bool loop = true)
     {
@@ -78,10 +84,12 @@ public sealed class RaylibAudio : IAudio, IDisposable
         hasMusic = false;
     }
 
-    /// <summary>Music streams are fed by the main loop once a frame.</summary>
+    /// <summary>Music streams are fed, and looping sounds started again when they end, by the main loop once a frame.</summary>
     public void Update()
     {
         if (hasMusic) RL.UpdateMusicStream(music);
+        foreach (var name in looping)
+            if (sounds.GetValueOrDefault(name) is { } s && !RL.IsSoundPlaying(s)) RL.PlaySound(s);
     }
 
     public void Dispose()
@@ -90,7 +98,20 @@ public sealed class RaylibAudio : IAudio, IDisposable
         foreach (var sound in sounds.Values)
             if (sound is { } s) RL.UnloadSound(s);
         sounds.Clear();
+        looping.Clear();
         if (ready) RL.CloseAudioDevice();
+    }
+
+    /// <summary>The clip of that name, loaded on first use; none without a device or a readable file.</summary>
+    private Sound? Load(string name)
+    {
+        if (!ready) return null;
+        if (sounds.TryGetValue(name, out var sound)) return sound;
+        if (Find(name) is not { } path) return null;
+        var loaded = RL.LoadSound(path);
+        sound = RL.IsSoundValid(loaded) ? loaded : null;
+        sounds[name] = sound;
+        return sound;
     }
 
     private string? Find(string name)

@@ -7,7 +7,10 @@ public interface IAudio
     float MusicVolume { get; set; }
     string? CurrentMusic { get; }
 
-    void PlaySound(string name);
+    /// <summary>Plays the clip from its start at this volume (0 to 1, times <see cref="SoundVolume"/>) and pitch; a looping one plays until stopped.</summary>
+    void PlaySound(string name, float volume = 1f, float pitch = 1f, bool loop = false);
+    void StopSound(string name);
+    bool IsSoundPlaying(string name);
     void PlayMusic(string name, bool loop = true);
     void StopMusic();
 }
