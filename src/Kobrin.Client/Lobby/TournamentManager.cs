@@ -47,8 +47,10 @@ public sealed class TournamentManager
         Data.isClickEnableAtLobby = true;
         Data.session_id = "";
         Ads.TrackEvent = app.Track;
+        Ads.IsOnline = Data.CheckInternetConnection;
         Ads.OnRewardAdCompleted += OnAdCompleted;
         Ads.OnRewardAdSkipped += OnAdSkipped;
+        Ads.OnAdFailed += OnAdFailed;
         Ads.OnRewardAdLoaded += OnAdLoaded;
         app.SceneHandler.transitionAnimator.ClipFinished += OnLoadingStart;
         Host.Routines.Start(After(ProfileDelay, FetchUserProfile), scene);
@@ -63,6 +65,7 @@ public sealed class TournamentManager
     {
         Ads.OnRewardAdCompleted -= OnAdCompleted;
         Ads.OnRewardAdSkipped -= OnAdSkipped;
+        Ads.OnAdFailed -= OnAdFailed;
         Ads.OnRewardAdLoaded -= OnAdLoaded;
         app.SceneHandler.transitionAnimator.ClipFinished -= OnLoadingStart;
     }
@@ -194,7 +197,10 @@ public sealed class TournamentManager
     }
 
     /// <summary>An ad closed before its end pays nothing: the loading cover goes and the lobby stays as it was.</summary>
-    private void OnAdSkipped() => app.SceneHandler.HideTransaction();
+    private void OnAdSkipped() => app.SceneHandler.PauseAdLoadingAnimation(true);
+
+    /// <summary>No ad could be had for a reason other than the network having none: most likely a slow network, and the lobby says so.</summary>
+    private void OnAdFailed() => app.SceneHandler.PauseAdLoadingAnimation(false);
 
     private static IEnumerator<Wait> After(double seconds, Action action)
     {

@@ -61,8 +61,8 @@ public sealed class EntryTests
         var card = rig.Card("Free Play");
 
         rig.Host.Tap(card.templateButton);
-        rig.Pump(() => AdsManager.Instance(rig.Host).isTimerStart || AdsManager.Instance(rig.Host).Showing is not null);
-        rig.Host.RunSeconds(AdsManager.LoadSeconds + RewardedAdView.WatchSeconds + 0.1);
+        rig.Pump(() => AdsManager.Instance(rig.Host).isTimerStart);
+        rig.Host.RunSeconds(HouseAdProvider.LoadSeconds + HouseAdView.WatchSeconds + 0.1);
 
         Assert.True(AdWatchedList.Contains(rig.Data.Prefs.GetString(StoreKeys.Adwatched), card.template_id));
         Assert.Equal("<sprite name=Ads> Play", card.txtEntryFee.Text);
