@@ -97,6 +97,7 @@ public static class Program
     public static async Task StartAsync(WebApplication app)
     {
         await app.MigrateKobrinStorageAsync();
+        await app.CheckLedgerInDevelopmentAsync();
         MapEndpoints(app);
         await app.StartAsync();
         try
