@@ -120,6 +120,7 @@ public static class Constants
     public const string SUMBIT_REGKEY_TYPE = "user/firebase-registration-key";
     public const string SUBMIT_SCORE_REQUEST = "user/game/result?session_id=";
     public const string ANALYTICS_EVENTS = "analytics/events";
+    public const string GAME_REPLAY_REQUEST = "user/game/replay?session_id=";
 
     /// <summary>The health endpoint, relative to the REST base URL.</summary>
     public const string HEALTH_PATH = "splash/health/";

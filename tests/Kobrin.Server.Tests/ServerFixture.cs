@@ -4,6 +4,7 @@ using System.Text.Json;
 using Kobrin.Protocol;
 using Kobrin.Protocol.Session;
 using Kobrin.Server.Hosting;
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Kobrin.Server.Tests;
@@ -38,14 +39,19 @@ public sealed class ServerFixture : IAsyncDisposable
         Http = new HttpClient { BaseAddress = Server.BaseUrl };
     }
 
-    /// <summary>Starts at 10:00 UTC on a Monday unless told otherwise, in a fresh data folder unless given one (which it then leaves).</summary>
-    public static async Task<ServerFixture> StartAsync(IDictionary<string, string?>? settings = null, DateTimeOffset? now = null, string? dataDir = null)
+    /// <summary>
+    /// Starts at 10:00 UTC on a Monday unless told otherwise, in a fresh data folder unless given one (which it then
+    /// leaves); a log sink hears every line the server logs.
+    /// </summary>
+    public static async Task<ServerFixture> StartAsync(
+        IDictionary<string, string?>? settings = null, DateTimeOffset? now = null, string? dataDir = null, ILoggerProvider? logSink = null)
     {
         var clock = new FakeTimeProvider(now ?? new DateTimeOffset(2026, 1, 5, 10, 0, 0, TimeSpan.Zero));
         var options = new KobrinServerOptions
         {
             DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kobrin-test-" + Guid.NewGuid().ToString("N")),
             Clock = clock,
+            LogSink = logSink,
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             options.Settings[key] = value;

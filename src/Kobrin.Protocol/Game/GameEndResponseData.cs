@@ -1,6 +1,6 @@
 namespace Kobrin.Protocol.Game;
 
-/// <summary>A finished game's result; the breakdown members travel as decimal text.</summary>
+/// <summary>A finished game's result; the breakdown members travel as decimal text; "fair_seed" reveals the deal's seed (hex).</summary>
 public class GameEndResponseData
 {
     public int game_left;
@@ -13,4 +13,5 @@ public class GameEndResponseData
     public string? pucks_reached_home;
     public string? home_score;
     public string? distance;
+    public string? fair_seed;
 }

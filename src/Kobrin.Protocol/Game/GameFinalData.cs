@@ -1,6 +1,10 @@
 namespace Kobrin.Protocol.Game;
 
-/// <summary>The set-up of a game, fresh or resumed ("game" of "initGameResponse").</summary>
+/// <summary>
+/// The set-up of a game, fresh or resumed ("game" of "initGameResponse"). "fair_commit" (SHA-256 of the secret
+/// seed), "client_seed" and "dice_list" let the player check the deal once "fair_seed" is revealed, which only
+/// the set-up of an ended game carries.
+/// </summary>
 public class GameFinalData
 {
     public int tournament_id;
@@ -22,4 +26,8 @@ public class GameFinalData
     public long bonus_time_used;
     public int initial_moves_size;
     public AdditionalPucks? additional_pucks;
+    public string? fair_commit;
+    public string? client_seed;
+    public List<int>? dice_list;
+    public string? fair_seed;
 }

@@ -1,6 +1,7 @@
 namespace Kobrin.Protocol.Game;
 
-/// <summary>"initGameRequest": start or resume the player's game in a tournament; "ad" carries the ad-watch proof for ad-paid templates.</summary>
+/// <summary>"initGameRequest": start or resume the player's game in a tournament; "ad" carries the ad-watch proof for ad-paid templates;
+/// "client_seed", the player's part of the fair deal, is optional (the server picks one when it is absent).</summary>
 public class InitGameRequest
 {
     public const string Kind = "initGameRequest";
@@ -12,4 +13,5 @@ public class InitGameRequest
     public string? session_id;
     public string? app_version;
     public string? ad;
+    public string? client_seed;
 }

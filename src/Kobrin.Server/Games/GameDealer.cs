@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using System.Security.Cryptography;
 using Kobrin.Protocol.Board;
 using Kobrin.Protocol.Game;
@@ -7,7 +6,9 @@ using Microsoft.Extensions.Options;
 
 namespace Kobrin.Server.Games;
 
-/// <summary>Deals games from a cryptographic random source: dice values, enemy positions and bounties.</summary>
+/// <summary>
+/// Deals games from each game's seed by the rules of <see cref="FairDeal"/>: dice by train index, enemies by puck id.
+/// </summary>
 public sealed class GameDealer(IOptions<GameSettings> options)
 {
     private readonly GameSettings _settings = options.Value;
@@ -19,39 +20,72 @@ public sealed class GameDealer(IOptions<GameSettings> options)
         [BoardFacts.Yellow] = 10,
     };
 
+    private static readonly int[] AllSquares = [.. Enumerable.Range(1, BoardFacts.LastTrackIndex)];
+
     public static string NewSessionId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
-    public List<int> Dice(GameRules rules, int count)
+    /// <summary>The next values of the game's train, from the index after its last.</summary>
+    public List<int> Dice(GameSession game, int count)
     {
-        var faces = rules.DiceFaces.IsDefaultOrEmpty ? [1, 2, 3, 4, 5, 6] : rules.DiceFaces;
+        var faces = game.Rules.DiceList;
         var values = new List<int>(count);
+        var seed = game.Seed?.Seed;
         for (var i = 0; i < count; i++)
-            values.Add(faces[RandomNumberGenerator.GetInt32(faces.Length)]);
+        {
+            values.Add(seed is null
+                ? faces[RandomNumberGenerator.GetInt32(faces.Count)]
+                : FairDeal.Die(seed, game.Seed!.ClientSeed, faces, game.Train.Count + 1 + i));
+        }
         return values;
     }
 
     /// <summary>
     /// The board at the start: per colour some enemies on distinct track squares (never red's start) and some
-    /// on their base, then a batch for each of the player's pucks, placed when that puck comes home.
+    /// on their base, then a batch for each of the player's pucks, placed when that puck comes home. Ids count
+    /// up in that order from the one after the player's pucks; every draw is keyed by the puck's id.
     /// </summary>
-    public BoardState Board()
+    public BoardState Board(DealSeed deal)
     {
+        var seed = deal.Seed;
+        int Pick(string stream, int id, int count) => FairDeal.Pick(seed, deal.ClientSeed, stream, id, count);
+
         var nextId = BoardFacts.PucksPerPlayer + 1;
-        var taken = new HashSet<int>();
+        // Squares 1–50 still free, in ascending order, so most enemies stand alone and can be knocked out.
+        var free = new List<int>(AllSquares);
+        int Square(int id)
+        {
+            var squares = free.Count > 0 ? free : [.. AllSquares];
+            var square = squares[Pick(FairDeal.EnemyStream, id, squares.Count)];
+            free.Remove(square);
+            return square;
+        }
+        Puck Enemy(int id, string color, int position) => new()
+        {
+            type = Puck.EnemyPuckType,
+            id = id,
+            color = color,
+            starting_position = position,
+            current_position = position,
+            bounty = BaseBounty[color] * (1 + Pick(FairDeal.BountyStream, id, 3)),
+        };
+
         var enemies = new List<Puck>();
         foreach (var color in BoardFacts.EnemyColors)
         {
-            for (var i = 0; i < _settings.EnemiesOnTrackPerColour; i++)
-                enemies.Add(Enemy(nextId++, color, FreeSquare(taken)));
-            for (var i = 0; i < _settings.EnemiesOnBasePerColour; i++)
-                enemies.Add(Enemy(nextId++, color, BoardFacts.OnBase));
+            for (var i = 0; i < _settings.EnemiesOnTrackPerColour; i++, nextId++)
+                enemies.Add(Enemy(nextId, color, Square(nextId)));
+            for (var i = 0; i < _settings.EnemiesOnBasePerColour; i++, nextId++)
+                enemies.Add(Enemy(nextId, color, BoardFacts.OnBase));
         }
         var batches = new List<Puck>[BoardFacts.PucksPerPlayer];
         for (var n = 0; n < batches.Length; n++)
         {
             batches[n] = [];
-            for (var i = 0; i < _settings.AdditionalEnemiesPerPuck; i++)
-                batches[n].Add(Enemy(nextId++, RandomColor(), FreeSquare(taken)));
+            for (var i = 0; i < _settings.AdditionalEnemiesPerPuck; i++, nextId++)
+            {
+                var color = BoardFacts.EnemyColors[Pick(FairDeal.ExtraStream, nextId, BoardFacts.EnemyColors.Count)];
+                batches[n].Add(Enemy(nextId, color, Square(nextId)));
+            }
         }
         return BoardState.FromDeal(enemies, new AdditionalPucks
         {
@@ -62,30 +96,6 @@ public sealed class GameDealer(IOptions<GameSettings> options)
         });
     }
 
-    private static string RandomColor() => BoardFacts.EnemyColors[RandomNumberGenerator.GetInt32(BoardFacts.EnemyColors.Count)];
-
-    private static int FreeSquare(HashSet<int> taken)
-    {
-        // Distinct squares while they last, so most enemies stand alone and can be knocked out.
-        for (var attempt = 0; attempt < 64; attempt++)
-        {
-            var square = RandomNumberGenerator.GetInt32(1, BoardFacts.CommonTrackLength);
-            if (taken.Add(square))
-                return square;
-        }
-        return RandomNumberGenerator.GetInt32(1, BoardFacts.CommonTrackLength);
-    }
-
-    private static Puck Enemy(int id, string color, int position) => new()
-    {
-        type = Puck.EnemyPuckType,
-        id = id,
-        color = color,
-        starting_position = position,
-        current_position = position,
-        bounty = BaseBounty[color] * RandomNumberGenerator.GetInt32(1, 4),
-    };
-
     /// <summary>A template's rules where it names them, the settings elsewhere.</summary>
     public GameRules Rules(TemplateGameRules? template) => new(
         _settings.TurnTimerSeconds,
@@ -95,5 +105,5 @@ public sealed class GameDealer(IOptions<GameSettings> options)
         (template?.BonusTimeSeconds is >= 0 and var b ? b : _settings.BonusTimeSeconds) * 1000L,
         _settings.DiceSpeed,
         _settings.MaxDiceOnScreen,
-        template?.DiceFaces is { Count: > 0 } faces && faces.All(f => f is >= 1 and <= 6) ? [.. faces] : ImmutableArray<int>.Empty);
+        [.. FairDeal.DiceList(template?.DiceFaces)]);
 }

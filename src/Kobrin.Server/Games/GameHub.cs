@@ -24,6 +24,8 @@ public sealed class GameHub(
     public Task<InitGameResponse> InitAsync(long userId, InitGameRequest request) =>
         WithSlotAsync(userId, request.tournament_id, async slot =>
         {
+            if (request.client_seed is { } clientSeed && !FairDeal.IsValidClientSeed(clientSeed))
+                return InitError(GameErrors.BadRequest, "client_seed must be text of at most 64 characters, without control characters");
             var tournament = await catalog.TournamentAsync(request.tournament_id);
             var template = tournament is null ? null : await catalog.TemplateAsync(tournament.TemplateId);
             if (tournament is null || template is null
@@ -61,7 +63,7 @@ public sealed class GameHub(
                     long.Parse(adProof!.watch_ad_callback_time!, CultureInfo.InvariantCulture), adProof.nonce!);
             }
 
-            var game = NewGame(userId, tournament, template);
+            var game = NewGame(userId, tournament, template, request.client_seed);
             var outcome = await store.CreateAsync(game, ad, Now);
             if (outcome.ErrorCode is not null)
                 return InitError(outcome.ErrorCode, outcome.ErrorMessage!);
@@ -116,7 +118,7 @@ public sealed class GameHub(
             if (game is not { Status: GameStatus.Running })
                 return new DiceTrainResponse { error = GameErrors.Of(GameErrors.GameOver, "No game is running") };
             var count = GameLogic.RefillCount(game, Now, _settings.InitialTrainSize, _settings.DiceItemWidth, _settings.RefillSize);
-            var values = dealer.Dice(game.Rules, count);
+            var values = dealer.Dice(game, count);
             var first = game.Train.Count + 1;
             if (values.Count > 0)
             {
@@ -219,17 +221,9 @@ public sealed class GameHub(
         });
 
     /// <summary>The result of one of the player's games; a game of another player is reported as not found.</summary>
-    public async Task<GameEndResponse> ResultBySessionAsync(long userId, string? sessionId)
-    {
-        var stored = string.IsNullOrEmpty(sessionId) || sessionId.Length > 64 ? null : await store.BySessionAsync(sessionId);
-        if (stored is null || stored.UserId != userId)
-            return new GameEndResponse { error = GameErrors.Of(GameErrors.NoGame, "No game was found") };
-        return await WithSlotAsync(userId, stored.TournamentId, async slot =>
+    public Task<GameEndResponse> ResultBySessionAsync(long userId, string? sessionId) =>
+        WithEndedGameAsync(userId, sessionId, error => new GameEndResponse { error = error }, async (slot, game) =>
         {
-            var current = await CurrentAsync(slot, userId, stored.TournamentId, running: false, onSocket: false);
-            var game = current is not null && current.SessionId == sessionId ? current : stored;
-            if (game.Status != GameStatus.Ended)
-                return new GameEndResponse { error = GameErrors.Of(GameErrors.GameOver, "The game is still running") };
             if (!game.ResultDelivered)
             {
                 game = game with { ResultDelivered = true };
@@ -238,6 +232,29 @@ public sealed class GameHub(
                     slot.Game = game;
             }
             return await ResultAsync(game);
+        });
+
+    /// <summary>One of the player's ended games to play again; a running game has no replay, another player's is not found.</summary>
+    public Task<GameReplayResponse> ReplayAsync(long userId, string? sessionId) =>
+        WithEndedGameAsync(userId, sessionId, error => new GameReplayResponse { error = error }, async (_, game) =>
+            new GameReplayResponse { data = GameReplay.Of(game, (await ResultAsync(game)).data!) });
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on one of the player's games by its session once it has ended, under its lock; a
+    /// clock that ran out ends it first. Anything else is refused through <paramref name="fail"/>.
+    /// </summary>
+    private async Task<T> WithEndedGameAsync<T>(long userId, string? sessionId, Func<ErrorData, T> fail, Func<GameSlot, GameSession, Task<T>> work)
+    {
+        var stored = string.IsNullOrEmpty(sessionId) || sessionId.Length > 64 ? null : await store.BySessionAsync(sessionId);
+        if (stored is null || stored.UserId != userId)
+            return fail(GameErrors.Of(GameErrors.NoGame, "No game was found"));
+        return await WithSlotAsync(userId, stored.TournamentId, async slot =>
+        {
+            var current = await CurrentAsync(slot, userId, stored.TournamentId, running: false, onSocket: false);
+            var game = current is not null && current.SessionId == sessionId ? current : stored;
+            return game.Status != GameStatus.Ended
+                ? fail(GameErrors.Of(GameErrors.GameOver, "The game is still running"))
+                : await work(slot, game);
         });
     }
 
@@ -378,13 +395,14 @@ public sealed class GameHub(
         return new GameEndResponse { data = GameLogic.Result(game, left, await store.RankAsync(game)) };
     }
 
-    private GameSession NewGame(long userId, TournamentRow tournament, TemplateRow template)
+    private GameSession NewGame(long userId, TournamentRow tournament, TemplateRow template, string? clientSeed)
     {
         var rules = dealer.Rules(TemplateGameRules.From(template));
-        var board = dealer.Board();
-        var train = dealer.Dice(rules, _settings.InitialTrainSize);
-        return new GameSession(GameDealer.NewSessionId(), userId, (int)tournament.Id, (int)tournament.TemplateId, rules, board, board,
-            [.. train], [], Now, null, 0, null, GameStatus.Running, null, null, null, false);
+        var seed = DealSeed.New(clientSeed);
+        var board = dealer.Board(seed);
+        var game = new GameSession(GameDealer.NewSessionId(), userId, (int)tournament.Id, (int)tournament.TemplateId, rules, board, board,
+            [], [], Now, null, 0, null, GameStatus.Running, null, null, null, false, seed);
+        return GameLogic.Refill(game, dealer.Dice(game, _settings.InitialTrainSize));
     }
 
     private string? AdRefusal(string? raw, AdWatchRecord? proof, long templateId)

@@ -150,6 +150,7 @@ public static class GameLogic
         return list;
     }
 
+    /// <summary>The set-up as it stands; only an ended game's reveals the seed.</summary>
     public static GameFinalData SetUp(GameSession game, long nowMs)
     {
         var finished = new Dictionary<string, int>();
@@ -177,6 +178,10 @@ public static class GameLogic
             bonus_time_used = game.BonusUsedMs,
             initial_moves_size = rules.TotalMoves,
             additional_pucks = Batches(game.Start),
+            fair_commit = game.Seed?.Commit,
+            client_seed = game.Seed?.ClientSeed,
+            dice_list = [.. rules.DiceList],
+            fair_seed = RevealedSeed(game),
         };
     }
 
@@ -195,8 +200,12 @@ public static class GameLogic
             pucks_reached_home = Text(score.Homes),
             home_score = Text(score.HomeScore),
             distance = Text(score.Distance),
+            fair_seed = RevealedSeed(game),
         };
     }
+
+    /// <summary>The seed in hex once the game has ended: before that, anyone who knew it could tell the dice to come.</summary>
+    public static string? RevealedSeed(GameSession game) => game.Status == GameStatus.Ended ? game.Seed?.SeedHex : null;
 
     private static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -1,4 +1,6 @@
 using System.Collections.Immutable;
+using System.Text.Json.Serialization;
+using Kobrin.Protocol.Game;
 
 namespace Kobrin.Server.Games;
 
@@ -11,4 +13,9 @@ public sealed record GameRules(
     long TotalBonusTimeMs,
     double DiceSpeed,
     int MaxDiceOnScreen,
-    ImmutableArray<int> DiceFaces);
+    ImmutableArray<int> DiceFaces)
+{
+    /// <summary>The values the dice are drawn from (deals stored before the list was resolved may hold none).</summary>
+    [JsonIgnore]
+    public IReadOnlyList<int> DiceList => FairDeal.DiceList(DiceFaces.IsDefault ? null : DiceFaces);
+}

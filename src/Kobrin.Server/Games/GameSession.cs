@@ -7,7 +7,8 @@ namespace Kobrin.Server.Games;
 /// One game as the server holds it: the deal, the dice train dealt so far (index i + 1 holds Train[i]),
 /// every accepted selection in order, and the clock. The board is the replay of the selections on the deal.
 /// The game clock runs from creation; time the player spends disconnected is charged to the bonus time and
-/// pauses the clock while bonus time is left, so the deadline moves by the bonus time used.
+/// pauses the clock while bonus time is left, so the deadline moves by the bonus time used. The deal derives from
+/// <see cref="Seed"/>; games dealt before deals had seeds have none, and their refills come from the random source.
 /// </summary>
 public sealed record GameSession(
     string SessionId,
@@ -27,7 +28,8 @@ public sealed record GameSession(
     string? EndReason,
     long? EndedAtMs,
     int? SubmittedScore,
-    bool ResultDelivered)
+    bool ResultDelivered,
+    DealSeed? Seed = null)
 {
     public int MovesLeft => Rules.TotalMoves - Selections.Count;
 

@@ -3,7 +3,7 @@ using Kobrin.Server.Http;
 
 namespace Kobrin.Server.Games;
 
-/// <summary>The game server: the game socket and the result of a game over REST.</summary>
+/// <summary>The game server: the game socket, and the result and replay of a game over REST.</summary>
 public static class GamesApi
 {
     public static WebApplicationBuilder AddGames(this WebApplicationBuilder builder)
@@ -40,6 +40,8 @@ public static class GamesApi
             var result = await hub.ResultBySessionAsync(http.CurrentUser().UserId, session_id);
             return Envelope.Reply(result);
         });
+        user.MapGet("replay", async (HttpContext http, GameHub hub, string? session_id) =>
+            Envelope.Reply(await hub.ReplayAsync(http.CurrentUser().UserId, session_id)));
         return api;
     }
 }

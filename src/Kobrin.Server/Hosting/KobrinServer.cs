@@ -33,6 +33,12 @@ public static class KobrinServer
         builder.Configuration.AddInMemoryCollection(options.Settings);
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        if (options.LogSink is { } sink)
+        {
+            var sinkName = sink.GetType().FullName;
+            builder.Logging.AddProvider(sink).SetMinimumLevel(LogLevel.Trace)
+                .AddFilter((provider, _, level) => provider == sinkName || level >= LogLevel.Warning);
+        }
         if (options.Clock is not null)
             builder.Services.AddSingleton(options.Clock);
         Program.AddServices(builder);

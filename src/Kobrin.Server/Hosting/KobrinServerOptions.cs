@@ -18,6 +18,9 @@ public sealed class KobrinServerOptions
     /// <summary>Key of the ad-watch proof; null makes a fresh random one.</summary>
     public string? AdsKey { get; set; }
 
+    /// <summary>A further log provider that hears every level (the others keep to warnings); tests read the log through it.</summary>
+    public ILoggerProvider? LogSink { get; set; }
+
     /// <summary>The clock of every service; tests pass a fake one.</summary>
     public TimeProvider? Clock { get; set; }
 

@@ -65,7 +65,7 @@ public class RequestFactoryTests
     };
 
     [Theory]
-    [InlineData("initGame", """{"type":"initGameRequest","tournament_id":7,"tournament_template_id":12,"access_token":"tok","session_id":"s-1","app_version":"1.2.3","ad":null}""")]
+    [InlineData("initGame", """{"type":"initGameRequest","tournament_id":7,"tournament_template_id":12,"access_token":"tok","session_id":"s-1","app_version":"1.2.3","ad":null,"client_seed":null}""")]
     [InlineData("diceSelection", """{"type":"diceSelectionRequest","dice_number":6,"turnNumber":4,"selectedPuck":null,"access_token":"tok","tournament_id":7,"id":1,"index":9,"sync_time":1767268800000}""")]
     [InlineData("diceTrain", """{"type":"diceTrainRequest","tournament_id":7,"access_token":"tok"}""")]
     [InlineData("startTime", """{"type":"letsPlay","tournament_id":7,"start_time":1767268800000,"access_token":"tok"}""")]

@@ -16,6 +16,9 @@ public sealed class GameClient : IAsyncDisposable
     public GameFinalData? Game { get; private set; }
     public int Turn { get; private set; }
 
+    /// <summary>The text of every frame received, in order.</summary>
+    public List<string> Frames { get; } = [];
+
     public static async Task<GameClient> ConnectAsync(Uri url, string token, int tournamentId)
     {
         var client = new GameClient { Token = token, TournamentId = tournamentId };
@@ -42,7 +45,10 @@ public sealed class GameClient : IAsyncDisposable
             var result = await _socket.ReceiveAsync(buffer.AsMemory(length), timeout.Token);
             length += result.Count;
             if (result.EndOfMessage)
+            {
+                Frames.Add(Encoding.UTF8.GetString(buffer, 0, length));
                 return JsonDocument.Parse(buffer.AsMemory(0, length)).RootElement.Clone();
+            }
         }
     }
 
@@ -53,12 +59,12 @@ public sealed class GameClient : IAsyncDisposable
         return reply.Deserialize<T>(WireJson.Options)!;
     }
 
-    public async Task<InitGameResponse> InitAsync(string? sessionId = null, string? ad = null, int templateId = 0)
+    public async Task<InitGameResponse> InitAsync(string? sessionId = null, string? ad = null, int templateId = 0, string? clientSeed = null)
     {
         await SendAsync(new InitGameRequest
         {
             tournament_id = TournamentId, tournament_template_id = templateId, access_token = Token, session_id = sessionId ?? "",
-            app_version = "1.0", ad = ad,
+            app_version = "1.0", ad = ad, client_seed = clientSeed,
         });
         var response = await ReceiveAsync<InitGameResponse>(InitGameResponse.Kind);
         if (response.data?.game is { } game)

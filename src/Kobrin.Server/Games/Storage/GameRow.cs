@@ -18,4 +18,6 @@ public sealed class GameRow
     public string? EndReason { get; init; }
     public int? SubmittedScore { get; init; }
     public bool ResultDelivered { get; init; }
+    public string? FairSeed { get; init; }
+    public string? ClientSeed { get; init; }
 }

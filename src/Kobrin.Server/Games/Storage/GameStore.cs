@@ -23,7 +23,8 @@ public sealed class GameStore(Database database, TournamentEntries entries, Game
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> _ids = new();
     private const string GameColumns =
         "id, session_id, user_id, tournament_id, template_id, status, (SELECT deal FROM game_deals WHERE game_id = games.id) AS deal, created_at, ended_at, bonus_used_ms, "
-        + "away_since, started_at, end_reason, submitted_score, result_delivered";
+        + "away_since, started_at, end_reason, submitted_score, result_delivered, "
+        + "(SELECT fair_seed FROM game_deals WHERE game_id = games.id) AS fair_seed, (SELECT client_seed FROM game_deals WHERE game_id = games.id) AS client_seed";
 
     public Task<GameSession?> RunningAsync(long userId, int tournamentId) =>
         LoadAsync("user_id = @userId AND tournament_id = @tournamentId AND ended_at IS NULL", new { userId, tournamentId });
@@ -89,8 +90,9 @@ public sealed class GameStore(Database database, TournamentEntries entries, Game
                 new { game.SessionId, game.UserId, game.TournamentId, game.TemplateId, entryId = entry.EntryId, game.CreatedAtMs },
                 transaction);
             await connection.ExecuteAsync(
-                "INSERT INTO game_deals (game_id, deal) VALUES (@gameId, @deal)",
-                new { gameId, deal = JsonSerializer.Serialize(deal, WireJson.Options) }, transaction);
+                "INSERT INTO game_deals (game_id, deal, fair_seed, client_seed) VALUES (@gameId, @deal, @fairSeed, @clientSeed)",
+                new { gameId, deal = JsonSerializer.Serialize(deal, WireJson.Options), fairSeed = game.Seed?.SeedHex, clientSeed = game.Seed?.ClientSeed },
+                transaction);
             await InsertDiceAsync(connection, transaction, gameId, 1, game.Train);
             _ids[game.SessionId] = gameId;
             return new CreateOutcome(game, null, null);
@@ -174,7 +176,7 @@ public sealed class GameStore(Database database, TournamentEntries entries, Game
         var game = new GameSession(row.SessionId, row.UserId, row.TournamentId, row.TemplateId,
             deal.rules ?? throw new InvalidDataException($"game {row.SessionId} has no rules"), start, start, dice, [],
             row.CreatedAt, row.StartedAt, row.BonusUsedMs, row.AwaySince, GameStatus.Running, null, null, row.SubmittedScore,
-            row.ResultDelivered);
+            row.ResultDelivered, row.FairSeed is null ? null : new DealSeed(row.FairSeed, row.ClientSeed ?? ""));
         foreach (var s in selections)
             game = GameLogic.Apply(game, new AcceptedSelection(s.Seq, s.Idx, s.Value, s.PuckId, s.SyncTime, s.TurnNumber, s.ReceivedAt));
         return row.EndedAt is null
