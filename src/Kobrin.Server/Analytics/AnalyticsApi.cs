@@ -1,3 +1,4 @@
+using Kobrin.Protocol.Analytics;
 using Kobrin.Server.Auth;
 using Kobrin.Server.Http;
 
@@ -10,8 +11,8 @@ namespace Kobrin.Server.Analytics;
 public static class AnalyticsApi
 {
     public const int MaxBatch = 100;
-    private const int MaxNameLength = 100;
-    private const int MaxValueLength = 256;
+    private const int MaxNameLength = AnalyticsEvent.MaxNameLength;
+    private const int MaxValueLength = AnalyticsEvent.MaxValueLength;
     private const int MaxBatchIdLength = 64;
 
     public static WebApplicationBuilder AddAnalytics(this WebApplicationBuilder builder)
