@@ -33,6 +33,9 @@ public sealed class RaylibRunner : IDisposable
 
     private volatile bool closeRequested;
 
+    /// <summary>A program that never opens a scene still gets its window on the screen after this long.</summary>
+    private const double ShowAnywayAfter = 2;
+
     /// <summary>Ends <see cref="Run"/> after the current frame, as closing the window would.</summary>
     public void RequestClose() => closeRequested = true;
 
@@ -54,6 +57,9 @@ public sealed class RaylibRunner : IDisposable
         var started = Stopwatch.StartNew();
         while (!window.ShouldClose && !closeRequested)
         {
+            // The first scene was drawn in the last frame: the window appears with it, not black before it.
+            if (!window.IsShown && (Host.Scenes.Active is not null || started.Elapsed.TotalSeconds > ShowAnywayAfter))
+                window.Show();
             bool away = window.IsMinimised || (PauseOnFocusLoss && !window.IsFocused);
             if (away) Host.Pause();
             else Host.Resume();

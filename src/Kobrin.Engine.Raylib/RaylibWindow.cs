@@ -47,7 +47,8 @@ public sealed class RaylibWindow : IDisposable
         using (DisplayProbe.Connect())
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            // Hidden until it has something to show: see Show.
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
             RL.InitWindow(width, height, title);
         }
         if (!RL.IsWindowReady())
@@ -76,6 +77,17 @@ public sealed class RaylibWindow : IDisposable
     public static float AspectOf(int width, int height) => height <= 0 ? 1f : (float)width / height / ReferenceAspect;
 
     public bool ShouldClose => RL.WindowShouldClose();
+    public bool IsShown { get; private set; }
+
+    /// <summary>
+    /// Puts the window on the screen. It opens hidden, so that nobody sees the empty frames drawn while the
+    /// program starts; the runner shows it once the first scene has been drawn.
+    /// </summary>
+    public void Show()
+    {
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        IsShown = true;
+    }
     public bool IsMinimised => RL.IsWindowMinimized();
     public bool IsFocused => RL.IsWindowFocused();
 

@@ -13,11 +13,16 @@ public sealed class PendingRequests() : DelegatingHandler(new SocketsHttpHandler
 
     public bool Any => Volatile.Read(ref count) > 0;
 
+    /// <summary>Requests to a path this names are never answered, as by a server that hangs on them; they do not hold the clock.</summary>
+    public Func<string, bool>? Unanswered { get; set; }
+
     /// <summary>Whether the app waits on real work: a reply on its way, or a scene being built on its worker.</summary>
     public bool Busy(HeadlessHost host) => Any || host.Scenes.PendingBuild is { IsCompleted: false };
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
+        if (Unanswered?.Invoke(request.RequestUri!.AbsolutePath) == true)
+            await Task.Delay(Timeout.Infinite, cancellationToken);
         Interlocked.Increment(ref count);
         try
         {

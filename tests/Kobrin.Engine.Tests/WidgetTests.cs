@@ -190,4 +190,17 @@ public class WidgetTests
         Assert.Equal(new Rect(10, 10, 40, 40), call.Rect);
         Assert.Equal(Color.Red, call.Color);
     }
+
+    [Theory]
+    [InlineData(true, 34, 179, 94)]     // its own colour
+    [InlineData(false, 196, 192, 208)]  // the disabled colour, not its own dimmed
+    public void A_disabled_button_with_a_disabled_colour_is_drawn_in_it(bool interactable, int r, int g, int b)
+    {
+        var (host, scene) = TestScene.Start();
+        scene.Add(new Button("Continue") { Size = new(100, 50), Color = new Color(34, 179, 94), DisabledColor = new Color(196, 192, 208), Interactable = interactable });
+
+        host.Frame();
+
+        Assert.Contains(host.Recorder.Calls, c => c.Kind != DrawKind.Text && c.Color == new Color((byte)r, (byte)g, (byte)b));
+    }
 }

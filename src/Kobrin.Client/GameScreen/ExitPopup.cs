@@ -34,9 +34,7 @@ public sealed class ExitPopup : MessagePopup
         }
         if (controller.gameState == GameState.Ended)
         {
-            App.Network.CloseConnection();
-            App.RestApi.GetUserDetails();
-            App.RestApi.GetLobbyTournaments();
+            App.Network.LeaveGameForLobby();
         }
         else if (App.Network.UnconfirmedSelections().Count > 0)
         {

@@ -17,7 +17,8 @@ public sealed class GameEnd : Node
 {
     public const string OpenTrigger = "Popup_Open";
     public const double RankRollDelay = 1;
-    private const float CardWidth = 480, CardHeight = 700;
+    // Tall enough for the note on why the game ended to stand clear above the three buttons.
+    private const float CardWidth = 480, CardHeight = 744;
 
     private readonly KobrinApp app;
     private bool opened;
@@ -142,9 +143,13 @@ public sealed class GameEnd : Node
         app.Network.EnqueueGameEnd(EndOfGameAction.LeaderboardClickAtEnd);
     }
 
+    /// <summary>
+    /// Another game of the tournament. The server is the judge of entries and of an ad's proof: a game it refuses
+    /// comes back as the same error popup in the lobby that a card's entry shows, never as a tap that did nothing.
+    /// </summary>
     public void OnPlayAgain()
     {
-        if (Offline() || userEntryLeft <= 0) return;
+        if (Offline()) return;
         Close();
         // The finished game is gone: the socket's opening asks for a new one.
         Controller?.Retire();

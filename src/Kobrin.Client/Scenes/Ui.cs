@@ -16,6 +16,7 @@ public static class Ui
     public static readonly Color Paper = new(247, 245, 252);
     public static readonly Color Line = new(220, 214, 234);
     public static readonly Color Link = new(91, 60, 196);
+    public static readonly Color Disabled = new(196, 192, 208);
 
     /// <summary>Places <paramref name="node"/> by a point of its parent, the same point of itself, an offset and a size.</summary>
     public static T At<T>(this T node, Vector2 anchor, Vector2 offset, Vector2 size) where T : Node
@@ -30,10 +31,10 @@ public static class Ui
     public static Label Text(string name, string text, float size, Color color, TextAlign align = TextAlign.Center) =>
         new(name, text) { FontSize = size, Color = color, Align = align, VerticalAlign = TextVerticalAlign.Middle };
 
-    /// <summary>A pill-shaped call to action; disabled ones fade out rather than change colour.</summary>
+    /// <summary>A pill-shaped call to action; a disabled one turns grey, so it does not read as one to tap.</summary>
     public static Button Primary(string name, string text, Color? color = null)
     {
-        var button = new Button(name, text) { Color = color ?? Green, CornerRadius = 36 };
+        var button = new Button(name, text) { Color = color ?? Green, CornerRadius = 36, DisabledColor = Disabled };
         button.Label!.FontSize = 30;
         button.Label.Color = Color.White;
         return button;

@@ -20,6 +20,8 @@ public sealed partial class NetworkHandler
     public const string DiceTimeOverCode = "ER33010";
     public const string EmptyBulkCode = "ER33019";
     public const double LoadingHideDelay = 2;
+    /// <summary>How long a refused game's error waits for the lobby to replace the game scene.</summary>
+    public const double LobbyWaitSeconds = 10;
     private const string HideLoadingRoutine = "HideLoadingPopup";
 
     public volatile bool isDiceRequestSend;
@@ -458,6 +460,21 @@ public sealed partial class NetworkHandler
         Controller?.RaiseTimerPauseTime();
     }
 
+    /// <summary>
+    /// Out of the game to the lobby, also when the server leaves its end unanswered: what the end-of-game watch
+    /// still had to do is dropped, the socket closes, and the profile and lobby are asked for. A game the server
+    /// still runs is resumed from the lobby's reply.
+    /// </summary>
+    public void LeaveGameForLobby()
+    {
+        host.Routines.Stop(GameEndMonitorName);
+        ClearGameEnd();
+        isSubmitRequestSend = false;
+        CloseConnection();
+        restApi.GetUserDetails();
+        restApi.GetLobbyTournaments();
+    }
+
     /// <summary>The game could not be set up: back to the lobby with the error.</summary>
     public void ShowTournamentError(string code, string message)
     {
@@ -470,6 +487,10 @@ public sealed partial class NetworkHandler
     private IEnumerator<Wait> TournamentErrorAfterCover(string code, string message)
     {
         yield return Wait.Seconds(0.2);
+        // From a game (play again) the lobby is on its way: the popup belongs there, not on the scene it replaces.
+        var giveUp = host.Clock.Time + LobbyWaitSeconds;
+        while (host.Scenes.Active?.Name == SceneNames.Game && host.Clock.Time < giveUp)
+            yield return Wait.Frame;
         session?.App.SceneHandler.HideTransaction();
         session?.App.Popups?.InstantiateErrorPrefabs(code, message);
     }

@@ -14,6 +14,8 @@ public class Button : ImageNode
     public bool IsPressed { get; private set; }
     public Color PressedTint { get; set; } = new(200, 200, 200);
     public Color DisabledTint { get; set; } = new(150, 150, 150, 200);
+    /// <summary>The colour a disabled button is drawn in instead of its own dimmed by <see cref="DisabledTint"/>.</summary>
+    public Color? DisabledColor { get; set; }
 
     public event Action? OnClick;
 
@@ -37,7 +39,7 @@ public class Button : ImageNode
     public override void Draw(IRenderer renderer)
     {
         var color = WorldColor;
-        if (!Interactable) color = Multiply(color, DisabledTint);
+        if (!Interactable) color = DisabledColor is { } disabled ? disabled.MultiplyAlpha(color.A / 255f) : Multiply(color, DisabledTint);
         else if (IsPressed) color = Multiply(color, PressedTint);
         DrawImage(renderer, WorldRect, color);
     }

@@ -1,4 +1,5 @@
 using Kobrin.Client.Lobby;
+using Kobrin.Client.Scenes.Popups;
 using Kobrin.Client.Tests.Scenes;
 using Kobrin.Protocol;
 using Kobrin.Protocol.Lobby;
@@ -156,6 +157,23 @@ public sealed class LobbySceneTests
 
         Assert.Equal(popup, rig.App.Popups!.getCurrentPopup()?.Name.Replace("(Clone)", ""));
         Assert.Equal(-1, rig.Data.templateId);
+    }
+
+    [Fact]
+    public void A_loading_popup_left_unanswered_says_so_in_time_and_closes_on_its_button()
+    {
+        using var rig = new LobbySceneRig();
+        var loading = rig.App.Popups!.InstantiatLoadingScreenPrefabs(false)!;
+
+        rig.Host.RunSeconds(LoadingScreen.TimeOutSeconds - 0.5);
+        Assert.False(loading.BackButton.Active);
+        rig.Host.RunSeconds(1);
+        Assert.True(loading.Notice.Active);
+        Assert.Equal(LoadingScreen.CloseText, loading.BackButton.Label!.Text);
+
+        rig.Host.Tap(loading.BackButton);
+        Assert.Equal(0, rig.App.Popups.getPopupCount());
+        Assert.IsType<LobbyScene>(rig.Host.Scenes.Active);
     }
 
     [Fact]

@@ -43,6 +43,8 @@ public sealed class EndConditionTests
         Assert.Equal(3, (await rig.ServerGameAsync()).Selections);
         Assert.True(popup.skipOver.Active);
         Assert.False(popup.timeOver.Active);
+        // The note stands clear of the buttons, not behind the first of them.
+        Assert.True(popup.skipOver.WorldRect.Bottom < popup.leaderBoardButton.WorldRect.Y);
     }
 
     [Fact]

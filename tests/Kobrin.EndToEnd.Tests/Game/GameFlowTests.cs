@@ -1,4 +1,6 @@
 using Kobrin.Client.GameScreen;
+using Kobrin.Client.Scenes;
+using Kobrin.Client.Scenes.Popups;
 using Kobrin.Protocol.Game;
 
 namespace Kobrin.EndToEnd.Tests.Game;
@@ -59,6 +61,27 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public async Task See_results_that_the_server_leaves_unanswered_times_out_with_a_way_back_to_the_lobby()
+    {
+        await using var rig = await GameRig.StartAsync("total_no_of_moves = 2");
+        rig.EnterGame();
+        rig.PlayToTheEnd();
+        var result = rig.WaitForResult();
+        rig.Requests.Unanswered = path => path.EndsWith("/leaderboard", StringComparison.Ordinal);
+
+        rig.Host.Tap(result.leaderBoardButton);
+        rig.Pump(() => rig.Popup<LoadingScreen>() is { BackButton.ActiveInHierarchy: true }, realSeconds: 30, frameTime: 1 / 60d);
+        var loading = rig.Popup<LoadingScreen>()!;
+        Assert.InRange(loading.ShownFor, LoadingScreen.TimeOutSeconds, LoadingScreen.TimeOutSeconds + 1);
+        Assert.Equal((LoadingScreen.TimeOutText, LoadingScreen.BackToLobby), (loading.Notice.Text, loading.BackButton.Label!.Text));
+
+        rig.Host.Tap(loading.BackButton);
+        rig.Pump(() => rig.Host.Scenes.Active?.Name == SceneNames.Lobby && !rig.App.SceneHandler.CheckTransitionScreen(), realSeconds: 20, frameTime: 1 / 60d);
+        Assert.Null(rig.App.Network.PendingGameEnd);
+        Assert.False(rig.App.Socket.IsConnectionAlive());
+    }
+
+    [Fact]
     public async Task Play_again_starts_a_new_game_while_entries_are_left()
     {
         await using var rig = await GameRig.StartAsync("total_no_of_moves = 2, max_entries_per_user = 2");
@@ -74,10 +97,15 @@ public sealed class GameFlowTests
         rig.PlayToTheEnd();
         var second = rig.WaitForResult();
 
+        // With the entries used up the server refuses the next game, and says so in the lobby as a card's entry would.
         Assert.Equal(0, second.userEntryLeft);
         rig.Host.Tap(second.playAgainButton);
-        rig.Host.RunFrames(10);
-        Assert.Same(second, rig.Popup<GameEnd>());
+        rig.Pump(() => rig.Popup<ErrorPopup>() is not null && rig.Host.Scenes.Active?.Name == SceneNames.Lobby, realSeconds: 20, frameTime: 1 / 60d);
+        Assert.True(rig.Popup<ErrorPopup>()!.IsInitError);
+        Assert.Contains("entries", rig.Popup<ErrorPopup>()!.Message.Text);
+        rig.Host.RunSeconds(3);
+        Assert.NotNull(rig.Popup<ErrorPopup>());
+        Assert.False(rig.App.SceneHandler.CheckTransitionScreen());
         Assert.False(rig.App.Socket.IsConnectionAlive());
     }
 }

@@ -80,9 +80,12 @@ public sealed class GameRig : IAsyncDisposable
         return dir;
     }
 
+    /// <summary>The app's HTTP stack, which can be told to leave some paths unanswered.</summary>
+    public PendingRequests Requests { get; private set; } = null!;
+
     private KobrinApp NewApp()
     {
-        var pending = new PendingRequests();
+        var pending = Requests = new PendingRequests();
         var app = new KobrinApp(Host, new KobrinAppOptions
         {
             Server = new ServerSettings
