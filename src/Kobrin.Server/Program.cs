@@ -8,6 +8,7 @@ using Kobrin.Server.Hosting;
 using Kobrin.Server.Http;
 using Kobrin.Server.Leaderboards;
 using Kobrin.Server.Lobby;
+using Kobrin.Server.Monitoring;
 using Kobrin.Server.Offers;
 using Kobrin.Server.Payouts;
 using Kobrin.Server.Profile;
@@ -47,6 +48,7 @@ public static class Program
         builder.AddKobrinSettings();
         builder.AddClientAddresses();
         builder.AddKobrinStorage();
+        builder.AddMonitoring();
         builder.AddSms();
         builder.AddWallet();
         builder.AddAuth();
@@ -70,6 +72,7 @@ public static class Program
         app.UseKobrinErrors();
         app.UseClientAddresses();
         app.UseRateLimiter();
+        app.MapMonitoring();
         var api = app.MapGroup("backbone/api/v1");
         api.MapSplashApi();
         api.MapAuthApi();

@@ -1,5 +1,6 @@
 using Kobrin.Protocol.Game;
 using Kobrin.Server.Http;
+using Kobrin.Server.Monitoring;
 
 namespace Kobrin.Server.Games;
 
@@ -22,9 +23,17 @@ public static class GameErrors
     public const string TokenMissing = "ER00001";
     public const string ServerFault = "ER33099";
 
-    public static ErrorData Of(string code, string message) => new(code, message);
+    /// <summary>The error member of a game reply; every refusal of the socket is made here or by <see cref="Envelope"/>, and counted.</summary>
+    public static ErrorData Of(string code, string message)
+    {
+        ServerMetrics.Error(code);
+        return new(code, message);
+    }
 
     /// <summary>A refusal that answers no particular request: {"type": "error" or "authentication", "error": {…}}.</summary>
-    public static object Envelope(string code, string message, string type = "error") =>
-        new ErrorEnvelope { type = type, error = new ErrorBody { code = code, message = message } };
+    public static object Envelope(string code, string message, string type = "error")
+    {
+        ServerMetrics.Error(code);
+        return new ErrorEnvelope { type = type, error = new ErrorBody { code = code, message = message } };
+    }
 }

@@ -4,6 +4,7 @@ using Kobrin.Protocol.Game;
 using Kobrin.Server.Games.Storage;
 using Kobrin.Server.Hosting;
 using Kobrin.Server.Lobby;
+using Kobrin.Server.Monitoring;
 using Microsoft.Extensions.Options;
 
 namespace Kobrin.Server.Games;
@@ -90,6 +91,7 @@ public sealed class GameHub(
             if (verdict.IsNew)
             {
                 await store.SaveSelectionsAsync(game, verdict.Session, [verdict.Selection!]);
+                ServerMetrics.SelectionsConfirmed(1);
                 slot.Game = verdict.Session;
             }
             var s = verdict.Selection!;
@@ -186,6 +188,7 @@ public sealed class GameHub(
             if (outcome.Accepted.Count > 0)
             {
                 await store.SaveSelectionsAsync(game!, outcome.Session!, outcome.Accepted);
+                ServerMetrics.SelectionsConfirmed(outcome.Accepted.Count);
                 slot.Game = outcome.Session;
             }
             if (outcome.Response.data!.corrupted!.data!.Count > 0)

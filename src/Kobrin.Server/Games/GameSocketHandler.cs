@@ -4,6 +4,7 @@ using Kobrin.Protocol;
 using Kobrin.Protocol.Game;
 using Kobrin.Server.Auth;
 using Kobrin.Server.Http;
+using Kobrin.Server.Monitoring;
 using Microsoft.Extensions.Options;
 
 namespace Kobrin.Server.Games;
@@ -37,7 +38,15 @@ public sealed class GameSocketHandler(
         try
         {
             using var socket = await http.WebSockets.AcceptWebSocketAsync();
-            await RunAsync(socket, connection, http.RequestAborted);
+            ServerMetrics.SocketOpened();
+            try
+            {
+                await RunAsync(socket, connection, http.RequestAborted);
+            }
+            finally
+            {
+                ServerMetrics.SocketClosed();
+            }
         }
         finally
         {
@@ -91,7 +100,10 @@ public sealed class GameSocketHandler(
         {
             System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
             if (connection.Game is { } game)
+            {
+                ServerMetrics.GameDetached();
                 await hub.AwayAsync(game.User, game.Tournament, connection);
+            }
         }
     }
 
@@ -186,6 +198,8 @@ public sealed class GameSocketHandler(
             // The socket now serves another game: the one it served before is left as by a close.
             if (connection.Game is { } left)
                 await hub.AwayAsync(left.User, left.Tournament, connection);
+            else
+                ServerMetrics.GameAttached();
             connection.Game = game;
         }
         return await handle(userId, request);

@@ -1,4 +1,5 @@
 using Kobrin.Protocol;
+using Kobrin.Server.Monitoring;
 
 namespace Kobrin.Server.Http;
 
@@ -10,8 +11,12 @@ public static class Envelope
     /// <summary>{"type", "data"} for replies that have no record of the player's wire (the operator API's).</summary>
     public static IResult Reply<T>(string type, T data) => Reply(new DataEnvelope<T> { type = type, data = data });
 
-    public static IResult Fail(ApiError error) => Results.Json(
-        new ErrorEnvelope { type = error.Type, error = new ErrorBody { code = error.Code, message = error.Message } },
-        WireJson.Options,
-        statusCode: error.Status);
+    public static IResult Fail(ApiError error)
+    {
+        ServerMetrics.Error(error.Code);
+        return Results.Json(
+            new ErrorEnvelope { type = error.Type, error = new ErrorBody { code = error.Code, message = error.Message } },
+            WireJson.Options,
+            statusCode: error.Status);
+    }
 }

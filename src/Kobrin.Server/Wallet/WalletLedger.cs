@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Dapper;
+using Kobrin.Server.Monitoring;
 using Kobrin.Server.Storage;
 
 namespace Kobrin.Server.Wallet;
@@ -27,6 +28,14 @@ public sealed class WalletLedger(Database database, TimeProvider clock)
     /// so a lost race is retried). A refusal writes nothing; the caller decides whether to go on.
     /// </summary>
     public async Task<LedgerResult> ApplyAsync(DbConnection connection, DbTransaction transaction, LedgerChange change)
+    {
+        var result = await BookAsync(connection, transaction, change);
+        // Counted as asked: a transaction that loses a race and runs again asks again.
+        ServerMetrics.LedgerOperation(change.Reason, change.Currency, result.Outcome.ToString());
+        return result;
+    }
+
+    private async Task<LedgerResult> BookAsync(DbConnection connection, DbTransaction transaction, LedgerChange change)
     {
         var earlier = await connection.QuerySingleOrDefaultAsync<EarlierRow>(
             "SELECT user_id, currency, amount FROM wallet_ledger WHERE idempotency_key = @IdempotencyKey",

@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Threading.Channels;
 using Dapper;
 using Microsoft.Data.Sqlite;
+using Kobrin.Server.Monitoring;
 using Npgsql;
 using Database = Kobrin.Server.Storage.Database;
 
@@ -119,7 +121,9 @@ public sealed class GameWriter : IAsyncDisposable
         commit ??= await OpenAsync(_database);
         try
         {
+            var started = Stopwatch.GetTimestamp();
             await commit.CommitAsync([.. jobs.Select(j => j.Write)]);
+            ServerMetrics.GroupCommitted(jobs.Count, Stopwatch.GetElapsedTime(started));
             return commit;
         }
         catch
