@@ -49,6 +49,7 @@ public static class Program
         builder.AddClientAddresses();
         builder.AddKobrinStorage();
         builder.AddMonitoring();
+        builder.AddApiDocument();
         builder.AddSms();
         builder.AddWallet();
         builder.AddAuth();
@@ -73,7 +74,8 @@ public static class Program
         app.UseClientAddresses();
         app.UseRateLimiter();
         app.MapMonitoring();
-        var api = app.MapGroup("backbone/api/v1");
+        app.MapApiDocument();
+        var api = app.MapGroup("backbone/api/v1").RefusesWithErrorEnvelope();
         api.MapSplashApi();
         api.MapAuthApi();
         api.MapProfileApi();
@@ -89,7 +91,7 @@ public static class Program
         api.MapLeaderboardApi();
         api.MapTdsApi();
         api.MapAnalyticsApi();
-        var admin = app.MapGroup("admin/api/v1").RequireAdminKey();
+        var admin = app.MapGroup("admin/api/v1").RequireAdminKey().RefusesWithErrorEnvelope();
         admin.MapTournamentAdminApi();
         admin.MapCreditAdminApi();
         admin.MapAnalyticsAdminApi();

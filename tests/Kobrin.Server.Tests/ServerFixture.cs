@@ -62,6 +62,13 @@ public sealed class ServerFixture : IAsyncDisposable
     public Task<Reply> PostAsync(string path, string? body, string? token = null, string device = Device, string? apiKey = null) =>
         SendAsync(HttpMethod.Post, path, body, token, device, apiKey ?? Server.ApiKey);
 
+    /// <summary>A GET from the server's root with no headers at all, as a load balancer or a scraper sends it.</summary>
+    public async Task<(System.Net.HttpStatusCode Status, string Body)> GetBareAsync(string path)
+    {
+        using var response = await Http.GetAsync(new Uri(new Uri($"http://127.0.0.1:{Server.Port}/"), path));
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
     public Task<Reply> GetAsync(string path, string? token = null, string device = Device) =>
         SendAsync(HttpMethod.Get, path, null, token, device, null);
 

@@ -23,7 +23,7 @@ public static class AdsApi
     public static RouteGroupBuilder MapAdsApi(this RouteGroupBuilder api)
     {
         var ads = api.MapGroup("ads").RequireClientHeaders().RequireUser();
-        ads.MapGet("rewarded", Rewarded);
+        ads.MapGet("rewarded", Rewarded).Produces<RewardedAdResponse>();
         return api;
     }
 

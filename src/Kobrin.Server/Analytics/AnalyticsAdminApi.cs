@@ -8,7 +8,7 @@ public static class AnalyticsAdminApi
 {
     public static RouteGroupBuilder MapAnalyticsAdminApi(this RouteGroupBuilder admin)
     {
-        admin.MapGet("analytics", Counts);
+        admin.MapGet("analytics", Counts).Produces<DataEnvelope<AnalyticsCounts>>();
         return admin;
     }
 

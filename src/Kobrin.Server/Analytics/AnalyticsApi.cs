@@ -23,7 +23,7 @@ public static class AnalyticsApi
 
     public static RouteGroupBuilder MapAnalyticsApi(this RouteGroupBuilder api)
     {
-        api.MapGroup("analytics").RequireClientHeaders().MapPost("events", Store);
+        api.MapGroup("analytics").RequireClientHeaders().MapPost("events", Store).Accepts<AnalyticsEventsRequest>("application/json").Produces<DataEnvelope<AnalyticsReceipt>>();
         return api;
     }
 

@@ -30,10 +30,12 @@ public static class AuthApi
     public static RouteGroupBuilder MapAuthApi(this RouteGroupBuilder api)
     {
         var auth = api.MapGroup("auth").RequireClientHeaders();
-        auth.MapPost("generateOTP", GenerateOtp).RequireRateLimiting(OtpRateLimits.Requests);
-        auth.MapPost("login", Login).RequireRateLimiting(OtpRateLimits.Logins);
-        auth.MapGet("refreshToken", Refresh);
-        auth.MapPost("logout", LogOut);
+        auth.MapPost("generateOTP", GenerateOtp).RequireRateLimiting(OtpRateLimits.Requests)
+            .Accepts<GenerateOTPRequest>("application/json").Produces<GenerateOTPResponse>();
+        auth.MapPost("login", Login).RequireRateLimiting(OtpRateLimits.Logins)
+            .Accepts<ValidateOTPRequest>("application/json").Produces<ValidateOTPResponse>();
+        auth.MapGet("refreshToken", Refresh).Produces<RefreshTokenResponse>();
+        auth.MapPost("logout", LogOut).Produces<LogoutResponse>();
         return api;
     }
 

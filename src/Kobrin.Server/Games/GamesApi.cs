@@ -1,5 +1,6 @@
 using Kobrin.Server.Games.Storage;
 using Kobrin.Server.Http;
+using Kobrin.Protocol.Game;
 
 namespace Kobrin.Server.Games;
 
@@ -39,9 +40,9 @@ public static class GamesApi
         {
             var result = await hub.ResultBySessionAsync(http.CurrentUser().UserId, session_id);
             return Envelope.Reply(result);
-        });
+        }).Produces<GameEndResponse>();
         user.MapGet("replay", async (HttpContext http, GameHub hub, string? session_id) =>
-            Envelope.Reply(await hub.ReplayAsync(http.CurrentUser().UserId, session_id)));
+            Envelope.Reply(await hub.ReplayAsync(http.CurrentUser().UserId, session_id))).Produces<GameReplayResponse>();
         return api;
     }
 }

@@ -4,6 +4,7 @@ using Kobrin.Protocol.LeaderBoard;
 using Kobrin.Protocol.Lobby;
 using Kobrin.Server.Http;
 using Kobrin.Server.Storage;
+using Kobrin.Protocol.Requests;
 
 namespace Kobrin.Server.Leaderboards;
 
@@ -27,11 +28,11 @@ public static class LeaderboardApi
 
     public static RouteGroupBuilder MapLeaderboardApi(this RouteGroupBuilder api)
     {
-        api.MapGroup("ludo/tournament").RequireClientHeaders().RequireUser().MapGet("leaderboard", Leaderboard);
+        api.MapGroup("ludo/tournament").RequireClientHeaders().RequireUser().MapGet("leaderboard", Leaderboard).Produces<LeadeBoardResponse>();
         var user = api.MapGroup("user").RequireClientHeaders().RequireUser();
-        user.MapGet("award/eligible", Eligible);
-        user.MapPost("award/collect", Collect);
-        user.MapGet("game/history", History);
+        user.MapGet("award/eligible", Eligible).Produces<EligibleRewardResponse>();
+        user.MapPost("award/collect", Collect).Accepts<AwardCollectRequest>("application/json").Produces<RewardCollectionResponse>();
+        user.MapGet("game/history", History).Produces<GameHistroyResponse>();
         return api;
     }
 

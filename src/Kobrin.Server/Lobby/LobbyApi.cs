@@ -21,8 +21,8 @@ public static class LobbyApi
     public static RouteGroupBuilder MapLobbyApi(this RouteGroupBuilder api)
     {
         var ludo = api.MapGroup("ludo").RequireClientHeaders().RequireUser();
-        ludo.MapGet("lobby", Lobby);
-        ludo.MapGet("template/details", TemplateDetails);
+        ludo.MapGet("lobby", Lobby).Produces<LobbyResponse>();
+        ludo.MapGet("template/details", TemplateDetails).Produces<TemplateDetailsResponse>();
         return api;
     }
 

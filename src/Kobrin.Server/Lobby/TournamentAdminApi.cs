@@ -11,9 +11,9 @@ public static class TournamentAdminApi
     public static RouteGroupBuilder MapTournamentAdminApi(this RouteGroupBuilder admin)
     {
         var tournaments = admin.MapGroup("tournaments");
-        tournaments.MapPost("", Create);
-        tournaments.MapGet("{id:long}", Get);
-        tournaments.MapPost("{id:long}/conclude", Conclude);
+        tournaments.MapPost("", Create).Accepts<OperatorTournamentRequest>("application/json").Produces<DataEnvelope<OperatorTournament>>();
+        tournaments.MapGet("{id:long}", Get).Produces<DataEnvelope<OperatorTournament>>();
+        tournaments.MapPost("{id:long}/conclude", Conclude).Produces<DataEnvelope<OperatorTournament>>();
         return admin;
     }
 

@@ -18,9 +18,10 @@ public static partial class CreativesApi
 
     public static RouteGroupBuilder MapCreativesApi(this RouteGroupBuilder api)
     {
-        api.MapGroup("creatives").RequireClientHeaders().RequireUser().MapGet("", Creatives);
+        api.MapGroup("creatives").RequireClientHeaders().RequireUser().MapGet("", Creatives).Produces<CreativeStickerResponse>();
         // The client's image download sends none of the API's headers; the pictures are public.
-        api.MapMethods("creatives/images/{name}", [HttpMethods.Get, HttpMethods.Head], Picture).WithName(CreativePictures.RouteName);
+        api.MapMethods("creatives/images/{name}", [HttpMethods.Get, HttpMethods.Head], Picture).WithName(CreativePictures.RouteName)
+            .Produces<Stream>(StatusCodes.Status200OK, "image/png");
         return api;
     }
 

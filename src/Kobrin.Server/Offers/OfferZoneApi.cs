@@ -36,12 +36,12 @@ public static class OfferZoneApi
     {
         var offers = api.MapGroup("offer-zone").RequireClientHeaders().RequireUser();
         offers.MapPost("play-free-roll", (HttpContext http, GiftBoxes gifts, IOptions<OffersOptions> options) =>
-            ClaimAsync(http, gifts, options.Value, Tier.Super));
+            ClaimAsync(http, gifts, options.Value, Tier.Super)).Produces<FreeRollResponse>();
         offers.MapPost("play-super-cash", (HttpContext http, GiftBoxes gifts, IOptions<OffersOptions> options) =>
-            ClaimAsync(http, gifts, options.Value, Tier.Big));
-        offers.MapPost("daily-reward", CollectDailyReward);
-        offers.MapPost("break-the-pot", BreakThePot);
-        api.MapGroup("ludo/lobby").RequireClientHeaders().RequireUser().MapGet("top-banner", TopBanner);
+            ClaimAsync(http, gifts, options.Value, Tier.Big)).Produces<SuperCashResponse>();
+        offers.MapPost("daily-reward", CollectDailyReward).Produces<DailyRewardResponse>();
+        offers.MapPost("break-the-pot", BreakThePot).Produces<BreakPotResponse>();
+        api.MapGroup("ludo/lobby").RequireClientHeaders().RequireUser().MapGet("top-banner", TopBanner).Produces<BannerOfferResponse>();
         return api;
     }
 

@@ -8,6 +8,7 @@ using Kobrin.Server.Http;
 using Kobrin.Server.Storage;
 using Kobrin.Server.Wallet;
 using Microsoft.Extensions.Options;
+using Kobrin.Protocol.Requests;
 
 namespace Kobrin.Server.Payouts;
 
@@ -54,13 +55,13 @@ public static class PayoutApi
     public static RouteGroupBuilder MapPayoutApi(this RouteGroupBuilder api)
     {
         var player = api.MapGroup("").RequireClientHeaders().RequireUser();
-        player.MapGet("payout/config", Config);
-        player.MapGet("announcement/notification", Announcements);
-        player.MapPost("payout/beneficiary/upi", LinkUpi);
-        player.MapPost("payout/beneficiary/bank-account", LinkBank);
-        player.MapPost("payout/initiate", Initiate);
-        player.MapPost("payout", Submit);
-        player.MapGet("payout/transaction/status", Status);
+        player.MapGet("payout/config", Config).Produces<PayoutConfigResponse>();
+        player.MapGet("announcement/notification", Announcements).Produces<AnnouncementResponse>();
+        player.MapPost("payout/beneficiary/upi", LinkUpi).Accepts<UPIAddRequest>("application/json").Produces<UPIAddResponse>();
+        player.MapPost("payout/beneficiary/bank-account", LinkBank).Accepts<BankAccountAddRequest>("application/json").Produces<BankAccountAddResponse>();
+        player.MapPost("payout/initiate", Initiate).Accepts<PayoutRequest>("application/json").Produces<PayoutInitResponse>();
+        player.MapPost("payout", Submit).Accepts<PayoutRequest>("application/json").Produces<PayoutWithdrawResponse>();
+        player.MapGet("payout/transaction/status", Status).Produces<PayoutStatusResponse>();
         return api;
     }
 

@@ -21,8 +21,8 @@ public static class ProfileApi
     public static RouteGroupBuilder MapProfileApi(this RouteGroupBuilder api)
     {
         var user = api.MapGroup("user").RequireClientHeaders().RequireUser();
-        user.MapGet("profile", Profile);
-        user.MapPost("firebase-registration-key", SubmitRegistrationKey);
+        user.MapGet("profile", Profile).Produces<UserProfileResponse>();
+        user.MapPost("firebase-registration-key", SubmitRegistrationKey).Accepts<SubmitRegKeyRequest>("application/json").Produces<SubmitRegKeyResponse>();
         return api;
     }
 

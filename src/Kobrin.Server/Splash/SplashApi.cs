@@ -20,8 +20,8 @@ public static class SplashApi
     public static RouteGroupBuilder MapSplashApi(this RouteGroupBuilder api)
     {
         // Outside the header checks: any answer means "reachable" to the client.
-        api.MapGet("splash/health/", () => Results.Text("ok"));
-        api.MapGroup("splash").RequireClientHeaders().MapPost("", Splash);
+        api.MapGet("splash/health/", () => Results.Text("ok")).Produces<string>(contentType: "text/plain");
+        api.MapGroup("splash").RequireClientHeaders().MapPost("", Splash).Accepts<SplashRequest>("application/json").Produces<SplashResponse>();
         return api;
     }
 

@@ -16,8 +16,8 @@ public static class SupportApi
     public static RouteGroupBuilder MapSupportApi(this RouteGroupBuilder api)
     {
         // The list is the same for everyone, so the help screen works even while the access token is being renewed.
-        api.MapGroup("ticket").RequireClientHeaders().MapGet("issue-type", IssueTypesReply);
-        api.MapGroup("user/support").RequireClientHeaders().RequireUser().MapPost("ticket", OpenTicket);
+        api.MapGroup("ticket").RequireClientHeaders().MapGet("issue-type", IssueTypesReply).Produces<HelpIssueResponse>();
+        api.MapGroup("user/support").RequireClientHeaders().RequireUser().MapPost("ticket", OpenTicket).Accepts<NeedHelpRequest>("application/json").Produces<NeedHelpResponse>();
         return api;
     }
 

@@ -18,7 +18,7 @@ public static class CreditAdminApi
 
     public static RouteGroupBuilder MapCreditAdminApi(this RouteGroupBuilder admin)
     {
-        admin.MapPost("users/{userId:long}/credit", Credit);
+        admin.MapPost("users/{userId:long}/credit", Credit).Accepts<CreditRequest>("application/json").Produces<DataEnvelope<CreditReply>>();
         return admin;
     }
 

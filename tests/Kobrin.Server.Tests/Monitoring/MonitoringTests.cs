@@ -9,20 +9,13 @@ namespace Kobrin.Server.Tests.Monitoring;
 /// <summary>"/metrics", "/health/live" and "/health/ready" on the real server, asked as a load balancer or a scraper does: no headers.</summary>
 public sealed partial class MonitoringTests
 {
-    private static async Task<(HttpStatusCode Status, string Body)> GetBareAsync(ServerFixture s, string path)
-    {
-        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{s.Server.Port}/") };
-        using var response = await http.GetAsync(path);
-        return (response.StatusCode, await response.Content.ReadAsStringAsync());
-    }
-
     [Fact]
     public async Task Health_and_metrics_answer_without_client_headers_or_keys()
     {
         await using var s = await ServerFixture.StartAsync();
-        Assert.Equal((HttpStatusCode.OK, "Healthy"), await GetBareAsync(s, "health/live"));
-        Assert.Equal((HttpStatusCode.OK, "Healthy"), await GetBareAsync(s, "health/ready"));
-        var (status, metrics) = await GetBareAsync(s, "metrics");
+        Assert.Equal((HttpStatusCode.OK, "Healthy"), await s.GetBareAsync("health/live"));
+        Assert.Equal((HttpStatusCode.OK, "Healthy"), await s.GetBareAsync("health/ready"));
+        var (status, metrics) = await s.GetBareAsync("metrics");
         Assert.Equal(HttpStatusCode.OK, status);
         // Requests by route are ASP.NET Core's own meter; the instance tests read them, one server to a process.
         Assert.StartsWith("# TYPE target_info gauge", metrics);
@@ -35,8 +28,8 @@ public sealed partial class MonitoringTests
     {
         await using var s = await ServerFixture.StartAsync();
         await GameTable.ScalarAsync<int>(s, damage);
-        Assert.Equal((HttpStatusCode.ServiceUnavailable, "Unhealthy"), await GetBareAsync(s, "health/ready"));
-        Assert.Equal((HttpStatusCode.OK, "Healthy"), await GetBareAsync(s, "health/live"));
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, "Unhealthy"), await s.GetBareAsync("health/ready"));
+        Assert.Equal((HttpStatusCode.OK, "Healthy"), await s.GetBareAsync("health/live"));
     }
 
     /// <summary>The server's own figures, which servers side by side in this process add up: each is read as a rise.</summary>
@@ -71,7 +64,7 @@ public sealed partial class MonitoringTests
 
     private static async Task<Scrape> ScrapeAsync(ServerFixture s)
     {
-        var (status, text) = await GetBareAsync(s, "metrics");
+        var (status, text) = await s.GetBareAsync("metrics");
         Assert.Equal(HttpStatusCode.OK, status);
         return new Scrape(text);
     }

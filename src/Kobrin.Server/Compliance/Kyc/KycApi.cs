@@ -1,6 +1,7 @@
 using Kobrin.Protocol;
 using Kobrin.Protocol.Kyc;
 using Kobrin.Server.Http;
+using Kobrin.Protocol.Requests;
 
 namespace Kobrin.Server.Compliance.Kyc;
 
@@ -22,9 +23,9 @@ public static class KycApi
     public static RouteGroupBuilder MapKycApi(this RouteGroupBuilder api)
     {
         var kyc = api.MapGroup("user/kyc").RequireClientHeaders().RequireUser();
-        kyc.MapPost("aadhaar/generateOTP", GenerateOtp);
-        kyc.MapPost("aadhaar/validateOTP", ValidateOtp);
-        kyc.MapPost("pan/validateDetails", ValidatePan);
+        kyc.MapPost("aadhaar/generateOTP", GenerateOtp).Accepts<AadharOTPRequest>("application/json").Produces<KycAaadharResponse>();
+        kyc.MapPost("aadhaar/validateOTP", ValidateOtp).Accepts<ValidateAadharOTPRequest>("application/json").Produces<KycAaadharValideOTPResponse>();
+        kyc.MapPost("pan/validateDetails", ValidatePan).Accepts<PANSubmitRequest>("application/json").Produces<KycPANResponse>();
         return api;
     }
 

@@ -8,6 +8,7 @@ using Kobrin.Server.Payouts;
 using Kobrin.Server.Storage;
 using Kobrin.Server.Wallet;
 using Microsoft.Extensions.Options;
+using Kobrin.Protocol.Requests;
 
 namespace Kobrin.Server.Compliance.Tds;
 
@@ -27,12 +28,13 @@ public static class TdsApi
     public static RouteGroupBuilder MapTdsApi(this RouteGroupBuilder api)
     {
         var tds = api.MapGroup("user/tds").RequireClientHeaders().RequireUser();
-        tds.MapGet("info", Info);
-        tds.MapGet("certificate/list", Certificates);
-        tds.MapGet("transaction/history", Transactions);
-        tds.MapPost("certificate/download", DownloadLink);
+        tds.MapGet("info", Info).Produces<TDSInfoResponse>();
+        tds.MapGet("certificate/list", Certificates).Produces<TDSCertificateResponse>();
+        tds.MapGet("transaction/history", Transactions).Produces<TDSTransactionResponse>();
+        tds.MapPost("certificate/download", DownloadLink).Accepts<TDSCertiDownloadRequest>("application/json").Produces<TDSCertiDownloadURLResponse>();
         // A plain download: the signed link is its only credential.
-        api.MapGet("tds/certificate/{userId:long}/{year:int}/{quarter:int}/{file}", CertificateFile);
+        api.MapGet("tds/certificate/{userId:long}/{year:int}/{quarter:int}/{file}", CertificateFile)
+            .Produces<Stream>(StatusCodes.Status200OK, "application/pdf");
         return api;
     }
 

@@ -20,7 +20,7 @@ public static class TransactionHistoryApi
     public static RouteGroupBuilder MapTransactionHistoryApi(this RouteGroupBuilder api)
     {
         var history = api.MapGroup("user/transaction").RequireClientHeaders().RequireUser();
-        history.MapGet("history", History);
+        history.MapGet("history", History).Produces<TransactionHistroyResponse>();
         return api;
     }
 

@@ -1,0 +1,7 @@
+namespace Kobrin.Protocol.Support;
+
+/// <summary>Body of POST "user/support/ticket".</summary>
+public sealed class NeedHelpRequest
+{
+    public string? description;
+}
