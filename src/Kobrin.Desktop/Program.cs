@@ -59,11 +59,11 @@ public static class Program
         // Its clock starts at the real time and moves with the frames, so tokens and time stamps carry real dates.
         var host = new HeadlessHost(new FakeTimeProvider(DateTimeOffset.UtcNow));
         using var stop = new CancellationTokenSource();
+        using var term = OnSignal(PosixSignal.SIGTERM, stop.Cancel);
+        using var interrupt = OnSignal(PosixSignal.SIGINT, stop.Cancel);
         using var game = Start(host, options, flags, dataDir, stop.Cancel, saveWindow: null);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = 0;
-        using var term = OnSignal(PosixSignal.SIGTERM, stop.Cancel);
-        using var interrupt = OnSignal(PosixSignal.SIGINT, stop.Cancel);
         while (!stop.IsCancellationRequested && !(clock.Elapsed.TotalSeconds >= options.ExitAfter))
         {
             double now = clock.Elapsed.TotalSeconds;

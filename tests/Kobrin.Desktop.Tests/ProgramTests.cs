@@ -66,6 +66,8 @@ public class ProgramTests
                 : new ProcessStartInfo(XvfbRun.Path!, ["-a", "-s", "-screen 0 720x1400x24", "dotnet", .. program]);
             start.RedirectStandardOutput = start.RedirectStandardError = true;
             using var process = Process.Start(start)!;
+            // A failed check must not leave the program running (and drawing) after the test.
+            using var reaper = new Reaper(process);
             var output = process.StandardError.ReadToEndAsync();
             // Up and running once the splash has written its first analytics event.
             var started = Stopwatch.StartNew();
@@ -82,6 +84,15 @@ public class ProgramTests
         finally
         {
             folder.Delete(recursive: true);
+        }
+    }
+
+    private sealed class Reaper(Process process) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
         }
     }
 

@@ -41,6 +41,7 @@ public static class KobrinServer
         }
         if (options.Clock is not null)
             builder.Services.AddSingleton(options.Clock);
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         Program.AddServices(builder);
 
         var app = builder.Build();
