@@ -26,7 +26,7 @@ public sealed class GameBot(Uri url, string token, int tournamentId, LoadOptions
         await socket.ReceiveAsync(ct);
         await socket.SendAsync(new InitGameRequest { tournament_id = tournamentId, access_token = token, session_id = "", app_version = "bench" }, ct);
         var init = (await socket.ReceiveAsync(ct)).Deserialize<InitGameResponse>(WireJson.Options)!;
-        var game = init.data?.game ?? throw new InvalidOperationException("no set-up: " + JsonSerializer.Serialize(init.error));
+        var game = init.data?.game ?? throw new InvalidOperationException("no set-up: " + JsonSerializer.Serialize(init.error, WireJson.Options));
         foreach (var d in game.dice_dep!)
             _train.Enqueue(d);
 

@@ -72,8 +72,10 @@ public static class Program
             Console.WriteLine($"{server.Services.GetRequiredService<Database>().Provider}: signing in {options.Games} players ...");
             var tokens = await Players.SignInAsync(server, options.Games);
             var tournament = await OpenTournamentAsync(server, options);
+            var before = await ServerFigures.ScrapeAsync(server);
             var result = await RunAsync(options, timeout, i =>
                 (gate, paced, flat) => new GameBot(server.SocketUrl, tokens[i], tournament, options).RunAsync(gate, paced, flat, timeout.Token));
+            Console.WriteLine("  " + (await ServerFigures.ScrapeAsync(server)).Since(before));
             Console.WriteLine($"  selections stored: {await CountAsync(server, "SELECT COUNT(*) FROM game_selections")}");
             return result;
         }
@@ -132,8 +134,8 @@ public static class Program
         var moves = GameBot.Warmup + options.Selections + options.PacedSelections + 10;
         await connection.ExecuteAsync(
             // Dice of 1 and 2 keep the pucks from all reaching home before the bots are done.
-            "UPDATE templates SET total_no_of_moves = @moves, max_entries_per_user = -1, timer_configuration = 3600, dice = '[1,2]' WHERE id = 1",
-            new { moves });
+            "UPDATE templates SET total_no_of_moves = @moves, max_entries_per_user = -1, max_user_count = @games, timer_configuration = 3600, dice = '[1,2]' WHERE id = 1",
+            new { moves, games = options.Games });
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         return await connection.ExecuteScalarAsync<int>(
             "INSERT INTO tournaments (template_id, starts_at, ends_at, result_out_at) VALUES (1, @from, @to, @to) RETURNING id",

@@ -54,10 +54,23 @@ public sealed partial class ApiDocumentTests
     }
 
     [Fact]
-    public async Task The_reference_page_is_served_in_development_only()
+    public async Task The_reference_page_is_served_in_development_only_and_all_from_the_server_itself()
     {
-        await using var s = await ServerFixture.StartAsync();
-        Assert.Equal(HttpStatusCode.NotFound, (await s.GetBareAsync("scalar")).Status);
+        await using (var s = await ServerFixture.StartAsync())
+            Assert.Equal(HttpStatusCode.NotFound, (await s.GetBareAsync("scalar/")).Status);
+
+        var dataDir = Path.Combine(Path.GetTempPath(), "kobrin-reference-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var development = await ServerProcess.StartAsync(dataDir, environment: "Development");
+            Assert.Contains("<script src=\"scalar.js\">", await development.Http.GetStringAsync("scalar/"));
+            using var script = await development.Http.GetAsync("scalar/scalar.js");
+            Assert.Equal(HttpStatusCode.OK, script.StatusCode);
+        }
+        finally
+        {
+            await ServerProcess.RemoveAsync(dataDir);
+        }
     }
 
     [GeneratedRegex(@"\{([^}:?=]+)[^}]*\}")]
