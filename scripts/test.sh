@@ -22,6 +22,8 @@ status=0
 dotnet test Kobrin.slnx --no-build -nologo --logger "trx" --results-directory "$results" "$@" || status=$?
 # The tests that touch storage once more, on PostgreSQL.
 bash scripts/test-postgres.sh --results "$results" "$@" || status=$?
+# A short seeded run of every fuzz target (bench/Kobrin.Fuzz runs a million inputs each when asked to).
+dotnet run --project bench/Kobrin.Fuzz --no-build -- --inputs 3000 --seed 20260105 || status=$?
 
 # One closing line over all test projects and both databases.
 python3 - "$results" <<'PY'

@@ -52,6 +52,9 @@ public sealed class RequestValidationTests
             data.Add(path, Body(prefix + member + "\":\"", [0xed, 0xa0, 0x80], "\"}"));
         }
         data.Add("auth/generateOTP", Body("{\"type\":\"", Encoding.UTF8.GetBytes("\\udfff"), "\",\"mobile\":\"9876543210\",\"policies_accepted\":true}"));
+        // A lone surrogate in a name, even in a member nobody reads, breaks the lookup of the members beside it.
+        data.Add("auth/login", Body("{\"", Encoding.UTF8.GetBytes("\\ud800"), "\":1,\"otp\":\"1234\",\"mobile\":\"9876543210\"}"));
+        data.Add("user/support/ticket", Body("{\"description\":\"help\",\"x\":{\"", Encoding.UTF8.GetBytes("\\udc00"), "\":[\"\"]}}"));
         return data;
     }
 

@@ -46,6 +46,8 @@ public sealed class JsonBody
             using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 return Failed("The request body must be a JSON object.");
+            if (!IsText(document.RootElement))
+                return Failed("The request body holds a string or a name that is not valid text.");
             return new JsonBody(document.RootElement.Clone(), "");
         }
         catch (JsonException)
@@ -73,15 +75,7 @@ public sealed class JsonBody
             return null;
         if (member.Value.ValueKind != JsonValueKind.String)
             return Fail<string>($"Member '{Path}{name}' must be a string.");
-        try
-        {
-            return member.Value.GetString();
-        }
-        catch (InvalidOperationException)
-        {
-            // An escaped lone surrogate ("\ud800") is valid JSON but no text.
-            return Fail<string>($"Member '{Path}{name}' is not valid text.");
-        }
+        return member.Value.GetString();
     }
 
     /// <summary>A whole number that fits 64 bits; fractions and exponents are refused.</summary>
@@ -162,6 +156,28 @@ public sealed class JsonBody
         while (root.Parent is not null)
             root = root.Parent;
         root.Error ??= Errors.BadRequest(message);
+    }
+
+    /// <summary>
+    /// Whether every name and string can be read as text: an escaped lone surrogate ("\ud800") is valid JSON, but
+    /// reading it, or looking up a member beside it, fails.
+    /// </summary>
+    private static bool IsText(JsonElement element)
+    {
+        try
+        {
+            return element.ValueKind switch
+            {
+                JsonValueKind.Object => element.EnumerateObject().All(p => p.Name is not null && IsText(p.Value)),
+                JsonValueKind.Array => element.EnumerateArray().All(IsText),
+                JsonValueKind.String => element.GetString() is not null,
+                _ => true,
+            };
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static JsonBody Failed(string message) => new(default, "") { Error = Errors.BadRequest(message) };
