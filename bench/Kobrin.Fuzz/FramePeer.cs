@@ -51,8 +51,15 @@ public sealed class FramePeer : IAsyncDisposable
         var drain = Task.Run(async () =>
         {
             var buffer = new byte[1 << 16];
-            while (socket.State == WebSocketState.Open && (await socket.ReceiveAsync(buffer, ct)).MessageType != WebSocketMessageType.Close)
+            try
             {
+                while (socket.State == WebSocketState.Open && (await socket.ReceiveAsync(buffer, ct)).MessageType != WebSocketMessageType.Close)
+                {
+                }
+            }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+            {
+                // The client went away, as the fuzzed frames often make it.
             }
         }, ct);
         try
@@ -68,8 +75,7 @@ public sealed class FramePeer : IAsyncDisposable
         catch (Exception e) when (e is WebSocketException or OperationCanceledException)
         {
         }
-        // The client going away ends the read with an error of its own; it is expected.
-        await drain.ContinueWith(_ => { }, TaskScheduler.Default);
+        await drain;
     }
 
     public async ValueTask DisposeAsync()
