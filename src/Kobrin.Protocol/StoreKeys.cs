@@ -27,7 +27,7 @@ public static class StoreKeys
     /// <summary>The unconfirmed dice of the running game, per player.</summary>
     public static string SelectedDice(int userId) => userId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "SelectedDice";
 
-    /// <summary>Whether a key belongs to the protected credential store rather than the ordinary one.</summary>
+    /// <summary>Whether a key belongs to the protected credential store rather than the ordinary one: the tokens and the push token.</summary>
     public static bool IsCredential(string key) =>
-        key is Constants.BEARER_TOKEN or Constants.REFRESH_TOKEN or Constants.ACCESS_TOKEN_KEY;
+        key is Constants.BEARER_TOKEN or Constants.REFRESH_TOKEN or Constants.ACCESS_TOKEN_KEY or PushToken;
 }

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 namespace Kobrin.Client.ServerLink;
 
 /// <summary>
-/// Takes secrets out of diagnostic text before it is written: the values of credential and identity members of
+/// Takes secrets out of diagnostic text before it is written: the values of credential, identity and contact members of
 /// JSON (also inside JSON that is itself a string), the "Authorization" header, and every value registered as secret.
 /// </summary>
 public static partial class LogRedactor
@@ -18,7 +18,7 @@ public static partial class LogRedactor
 
     // A value is a JSON string, an escaped JSON string (JSON inside a string), or a bare number or literal.
     [GeneratedRegex(
-        """(\\?")(access_token|refresh_token|Authorization|otp|aadhaar_number|pan_number|bank_account_number|vpa|firebase_registration_key|regKey|PN_Token)(\\?"\s*:\s*)(?:"(?:[^"\\]|\\.)*"|\\"(?:(?!\\")[^"])*\\"|[^\s,}\]"\\]+)""",
+        """(\\?")(access_token|refresh_token|Authorization|otp|aadhaar_number|pan_number|bank_account_number|vpa|firebase_registration_key|regKey|PN_Token|mobile|unmasked_mobile)(\\?"\s*:\s*)(?:"(?:[^"\\]|\\.)*"|\\"(?:(?!\\")[^"])*\\"|[^\s,}\]"\\]+)""",
         RegexOptions.CultureInvariant)]
     private static partial Regex SecretMember();
 

@@ -4,8 +4,8 @@ using Kobrin.Protocol;
 namespace Kobrin.Client.Session;
 
 /// <summary>
-/// The local key-value store as the client uses it: the three token keys go to the encrypted credential store,
-/// every other key to the ordinary one. A missing int reads 0 and a missing string reads empty text.
+/// The local key-value store as the client uses it: the three token keys and the push token go to the encrypted
+/// credential store, every other key to the ordinary one. A missing int reads 0 and a missing string reads empty text.
 /// </summary>
 public sealed class PlayerPrefs
 {
@@ -30,9 +30,15 @@ public sealed class PlayerPrefs
     {
         Directory.CreateDirectory(dataDir);
         var protection = StoreProtection.OpenOrCreate(Path.Combine(dataDir, CredentialKeyFileName));
-        return new PlayerPrefs(
-            new KeyValueStore(Path.Combine(dataDir, StoreFileName)),
-            new KeyValueStore(Path.Combine(dataDir, CredentialFileName), protection));
+        var plain = new KeyValueStore(Path.Combine(dataDir, StoreFileName));
+        var credentials = new KeyValueStore(Path.Combine(dataDir, CredentialFileName), protection);
+        // A push token an earlier version kept in the plain store moves to the credentials.
+        if (plain.HasKey(StoreKeys.PushToken))
+        {
+            credentials.SetString(StoreKeys.PushToken, plain.GetString(StoreKeys.PushToken));
+            plain.DeleteKey(StoreKeys.PushToken);
+        }
+        return new PlayerPrefs(plain, credentials);
     }
 
     public int GetInt(string key) => Route(key).GetInt(key);
@@ -49,7 +55,7 @@ public sealed class PlayerPrefs
     public void SetInt(string key, int value)
     {
         if (StoreKeys.IsCredential(key))
-            throw new ArgumentException("the token key " + key + " holds text only", nameof(key));
+            throw new ArgumentException("the credential key " + key + " holds text only", nameof(key));
         plain.SetInt(key, value);
     }
 
@@ -66,7 +72,7 @@ public sealed class PlayerPrefs
     // Tokens and the push token must not reach a log line, wherever they are later quoted.
     private static void RegisterIfSecret(string key, string? value)
     {
-        if (StoreKeys.IsCredential(key) || key == StoreKeys.PushToken)
+        if (StoreKeys.IsCredential(key))
             LogRedactor.RegisterSecret(value);
     }
 }

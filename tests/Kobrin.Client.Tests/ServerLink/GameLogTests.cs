@@ -8,7 +8,7 @@ public class GameLogTests
     [Theory]
     [InlineData("""{"access_token":"abc.def","x":1}""", """{"access_token":"***","x":1}""")]
     [InlineData("""{"refresh_token" : "r-1"}""", """{"refresh_token" : "***"}""")]
-    [InlineData("""{"otp":123456,"mobile":"98"}""", """{"otp":"***","mobile":"98"}""")]
+    [InlineData("""{"otp":123456,"mobile":"98"}""", """{"otp":"***","mobile":"***"}""")]
     [InlineData("""{"aadhaar_number":"1234 5678","pan_number":"ABCDE1234F","bank_account_number":"001","vpa":"me@bank"}""",
         """{"aadhaar_number":"***","pan_number":"***","bank_account_number":"***","vpa":"***"}""")]
     [InlineData("""{"firebase_registration_key":"push","mobile_specs":{"regKey":"push"}}""", """{"firebase_registration_key":"***","mobile_specs":{"regKey":"***"}}""")]
@@ -16,7 +16,8 @@ public class GameLogTests
     [InlineData("""outer "{\"access_token\":\"inner\",\"a\":1}" """, """outer "{\"access_token\":\"***\",\"a\":1}" """)]
     [InlineData("Authorization: eyJhbGciOi.payload.sig", "Authorization: ***")]
     [InlineData("""{"Authorization":"eyJ"}""", """{"Authorization":"***"}""")]
-    [InlineData("""{"type":"splash","mobile":"9876543210"}""", """{"type":"splash","mobile":"9876543210"}""")]
+    [InlineData("""{"type":"currentUser","data":{"mobile":"XXXXXX3210","unmasked_mobile":"9876543210","mobile_specs":{}}}""",
+        """{"type":"currentUser","data":{"mobile":"***","unmasked_mobile":"***","mobile_specs":{}}}""")]
     public void Redactor_masks_secret_members_and_headers(string line, string expected) =>
         Assert.Equal(expected, LogRedactor.Redact(line));
 

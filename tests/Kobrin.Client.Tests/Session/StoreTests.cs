@@ -45,10 +45,20 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_push_token_an_earlier_version_kept_in_the_plain_store_moves_to_the_credentials()
+    {
+        new KeyValueStore(PathOf(PlayerPrefs.StoreFileName)).SetString(StoreKeys.PushToken, "old-push-token-1");
+        var prefs = PlayerPrefs.Open(dir);
+        Assert.Equal("old-push-token-1", prefs.GetString(StoreKeys.PushToken));
+        Assert.DoesNotContain("old-push-token-1", File.ReadAllText(PathOf(PlayerPrefs.StoreFileName)));
+        Assert.Equal("old-push-token-1", PlayerPrefs.Open(dir).GetString(StoreKeys.PushToken));
+    }
+
+    [Fact]
     public void Tokens_are_encrypted_at_rest_in_owner_only_files()
     {
         var prefs = PlayerPrefs.Open(dir);
-        foreach (var key in new[] { Constants.BEARER_TOKEN, Constants.REFRESH_TOKEN, Constants.ACCESS_TOKEN_KEY })
+        foreach (var key in new[] { Constants.BEARER_TOKEN, Constants.REFRESH_TOKEN, Constants.ACCESS_TOKEN_KEY, StoreKeys.PushToken })
             prefs.SetString(key, "token-value-" + key);
 
         foreach (var file in Directory.GetFiles(dir))
