@@ -4,9 +4,9 @@ using Kobrin.Engine;
 namespace Kobrin.Client.Scenes;
 
 /// <summary>Draws the one-time password as four boxes, one digit each, the next box to fill outlined.</summary>
-public sealed class OtpBoxes(InputField field) : Node("OtpBoxes")
+public sealed class OtpBoxes(InputField field, int digits) : Node("OtpBoxes")
 {
-    public const int Digits = 4;
+    public int Digits => digits;
     private const float Gap = 22, Radius = 16;
 
     public override void Draw(IRenderer renderer)

@@ -15,10 +15,16 @@ namespace Kobrin.Client.Scenes;
 public sealed class PlayerLoginHandler : Node, MyTimerCallback, IntermediateTimeCallback
 {
     public const int NumberLength = 10;
-    public const int OtpLength = 4;
     public const long ResendMilliseconds = 30_000;
-    public const string OtpPattern = "([0-9]{4})";
     public const string CountryPrefix = "+91 ";
+
+    private int? otpLength;
+
+    /// <summary>Digits of a code, as the server's splash reply gave them when the screen was made.</summary>
+    public int OtpLength => otpLength ??= app.Data.otp_length;
+
+    /// <summary>The code in an SMS: exactly <see cref="OtpLength"/> digits.</summary>
+    public string OtpPattern => "([0-9]{" + OtpLength.ToString(System.Globalization.CultureInfo.InvariantCulture) + "})";
     public const string NewUserStatus = "SIGNED_UP";
 
     public const string ProperNumberText = "Enter proper mobile number";
@@ -75,7 +81,7 @@ public sealed class PlayerLoginHandler : Node, MyTimerCallback, IntermediateTime
         backButton.Label!.FontSize = 30;
         backButton.Label.Color = Ui.Ink;
         otpPanel.Add(Ui.Text("Heading", "Verify your number", 36, Ui.Ink, TextAlign.Left).At(Vector2.Zero, new Vector2(Side + 72, 40), new Vector2(380, 50)));
-        otpPanel.Add(Ui.Text("SentTo", "Enter the 4-digit code sent to", 22, Ui.Muted, TextAlign.Left).At(Vector2.Zero, new Vector2(Side, 104), new Vector2(460, 30)));
+        otpPanel.Add(Ui.Text("SentTo", $"Enter the {OtpLength}-digit code sent to", 22, Ui.Muted, TextAlign.Left).At(Vector2.Zero, new Vector2(Side, 104), new Vector2(460, 30)));
         otpInfoText = otpPanel.Add(Ui.Text("OtpInfo", "", 24, Ui.Ink, TextAlign.Left).At(Vector2.Zero, new Vector2(Side, 136), new Vector2(300, 34)));
         changeButton = otpPanel.Add(Ui.LinkButton("ChangeButton", "Change").At(Vector2.Zero, new Vector2(Side + 330, 134), new Vector2(110, 36)));
         otpField = otpPanel.Add(new InputField("OtpField")
@@ -86,7 +92,7 @@ public sealed class PlayerLoginHandler : Node, MyTimerCallback, IntermediateTime
             TextColor = Color.Transparent,
             PlaceholderColor = Color.Transparent,
         }.At(Vector2.Zero, new Vector2(Side, 186), new Vector2(460, 90)));
-        otpPanel.Add(new OtpBoxes(otpField).At(Vector2.Zero, new Vector2(Side, 186), new Vector2(460, 90)));
+        otpPanel.Add(new OtpBoxes(otpField, OtpLength).At(Vector2.Zero, new Vector2(Side, 186), new Vector2(460, 90)));
         otpWarning = otpPanel.Add(Ui.Text("OtpWarning", "", 20, Ui.Warning, TextAlign.Left).At(Vector2.Zero, new Vector2(Side, 284), new Vector2(460, 30)));
         waitingText = otpPanel.Add(Ui.Text("WaitingText", "Resend code in", 20, Ui.Muted, TextAlign.Left).At(Vector2.Zero, new Vector2(Side, 320), new Vector2(200, 30)));
         counterText = otpPanel.Add(Ui.Text("CounterText", "", 20, Ui.Violet, TextAlign.Left).At(Vector2.Zero, new Vector2(Side + 150, 320), new Vector2(90, 30)));

@@ -65,6 +65,9 @@ public sealed class GameData
     public string? aboutUrl;
     public List<Features>? appFeatures;
     public string? ads_key;
+
+    /// <summary>Digits of a login code, from the splash configuration; 4 until a server says otherwise.</summary>
+    public int otp_length = 4;
     public bool isBannderAdShow;
     public bool isRewardedAdShow;
     public string ad_provider_type = "";

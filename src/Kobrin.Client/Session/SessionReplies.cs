@@ -77,12 +77,18 @@ public sealed class SessionReplies(KobrinApp app)
 
     public void OnRefreshToken(IServerResponse response)
     {
-        if (response is not RefreshTokenResponse { data.access_token: { Length: > 0 } token })
+        if (response is not RefreshTokenResponse { data.access_token: { Length: > 0 } token } reply)
             return;
         app.Host.Dispatcher.Post(() =>
         {
             Data.ACCESS_TOKEN = token;
             Data.Prefs.SetString(Constants.ACCESS_TOKEN_KEY, token);
+            // The server rotates the refresh token: the old one stops working once the new one is used.
+            if (reply.data.refresh_token is { Length: > 0 } refresh)
+            {
+                Data.REFRESH_TOKEN = refresh;
+                Data.Prefs.SetString(Constants.REFRESH_TOKEN, refresh);
+            }
             app.Network.isGameRefreshToken = false;
             // The game resumes with the new token; the REST requests that met the old one are not repeated.
             app.Socket.SendMessage(RequestFactory.CreateInitGameRequest(Data), false);
@@ -105,6 +111,8 @@ public sealed class SessionReplies(KobrinApp app)
         Data.aboutUrl = config.about_url;
         Data.appFeatures = config.features;
         Data.ads_key = config.ak;
+        if (config.otp_length is >= 4 and <= 8)
+            Data.otp_length = config.otp_length;
         Data.isBannderAdShow = config.ad?.banner_ad ?? false;
         Data.isRewardedAdShow = config.ad?.rewarded_ad ?? false;
         Data.ad_provider_type = config.ad_provider_type ?? "";

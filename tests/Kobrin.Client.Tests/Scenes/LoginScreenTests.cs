@@ -1,6 +1,7 @@
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Protocol;
+using Kobrin.Protocol.Session;
 
 namespace Kobrin.Client.Tests.Scenes;
 
@@ -91,6 +92,21 @@ public sealed class LoginScreenTests : IAsyncLifetime
         Assert.DoesNotContain("fb_login_success", rig.EventNames);
         rig.Pump(() => rig.Server.RequestsTo("user/firebase-registration-key").Any());
         Assert.Equal(0, rig.App.Popups!.getPopupCount());
+    }
+
+    [Fact]
+    public void The_code_length_of_the_splash_reply_sets_the_boxes_and_the_code_read_from_the_sms()
+    {
+        rig.App.Session.OnSplash(new SplashResponse { type = "splash", data = new SplashResponseData { app_config = new AppConfig { otp_length = 6 } } });
+        rig.Host.RunUntil(() => Screen.OtpLength == 6, maxSeconds: 5);
+        Assert.Equal(6, Screen.FindDeep<OtpBoxes>()!.Digits);
+        Assert.Equal(6, Screen.otpField.MaxLength);
+
+        RequestOtp();
+        File.AppendAllText(Outbox, """{"to":"+919876543210","text":"654321 is your Kobrin code","sent_at":"now"}""" + "\n");
+        rig.Host.RunUntil(() => rig.EventNames.Contains("fb_login_otp_auto_enter"), maxSeconds: 2);
+        rig.Pump(() => rig.Server.RequestsTo("auth/login").Any());
+        Assert.Contains("\"654321\"", rig.Server.RequestsTo("auth/login").Single().Body);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class TokenRefreshTests : IAsyncLifetime
         rig = await AppRig.StartAsync();
         rig.Server.Reply = (path, _) => Task.FromResult(path switch
         {
-            "auth/refreshToken" => (200, "{\"type\":\"refreshToken\",\"data\":{\"access_token\":\"new-" + Interlocked.Increment(ref refreshes) + "\"}}"),
+            "auth/refreshToken" => (200, Refreshed(Interlocked.Increment(ref refreshes))),
             "splash/health/" => (200, "{}"),
             _ => (404, ""),
         });
@@ -24,6 +24,10 @@ public sealed class TokenRefreshTests : IAsyncLifetime
     }
 
     public async Task DisposeAsync() => await rig.DisposeAsync();
+
+    /// <summary>The server's answer to refresh n: a new access token and, rotated, the next refresh token.</summary>
+    private static string Refreshed(int n) =>
+        "{\"type\":\"refreshToken\",\"data\":{\"access_token\":\"new-" + n + "\",\"refresh_token\":\"ref-" + (n + 1) + "\"}}";
 
     [Fact]
     public async Task An_expired_token_in_a_game_is_refreshed_with_the_refresh_token_and_each_refresh_resumes_the_game_once()
@@ -41,11 +45,14 @@ public sealed class TokenRefreshTests : IAsyncLifetime
         Assert.Contains("initGameRequest", await Next(socket));
         Assert.Equal("new-1", rig.Data.Prefs.GetString(Constants.ACCESS_TOKEN_KEY));
         Assert.Equal("old", rig.Data.Prefs.GetString(Constants.BEARER_TOKEN));
+        // The refresh token rotates: the next refresh presents the one this reply handed out.
+        Assert.Equal("ref-2", rig.Data.Prefs.GetString(Constants.REFRESH_TOKEN));
         Assert.False(rig.App.Network.isGameRefreshToken);
 
         rig.App.RestApi.SendRefreshToken();
         rig.App.RestApi.SendRefreshToken();
         rig.Pump(() => rig.Data.ACCESS_TOKEN == "new-3");
+        Assert.Equal("ref-2", rig.Server.RequestsTo("auth/refreshToken").ElementAt(1).Header("Authorization"));
         Assert.Contains("initGameRequest", await Next(socket));
         Assert.Contains("initGameRequest", await Next(socket));
         rig.Host.RunFrames(10);
