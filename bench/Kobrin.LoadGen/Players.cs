@@ -44,6 +44,6 @@ public static partial class Players
         return reply;
     }
 
-    [GeneratedRegex("[0-9]{4}")]
+    [GeneratedRegex("[0-9]{4,8}")]
     private static partial Regex Code();
 }

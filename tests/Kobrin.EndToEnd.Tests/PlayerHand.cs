@@ -15,7 +15,7 @@ public static class PlayerHand
         await PostAsync(http, server, app, "", "auth/generateOTP", $$"""{"type":"auth/generateOTP","mobile":"{{mobile}}","policies_accepted":true}""");
         var outbox = Path.Combine(server.DataDir, "sms-outbox.jsonl");
         var text = JsonDocument.Parse(File.ReadLines(outbox).Last()).RootElement.GetProperty("text").GetString()!;
-        var otp = System.Text.RegularExpressions.Regex.Match(text, "[0-9]{4}").Value;
+        var otp = System.Text.RegularExpressions.Regex.Match(text, "[0-9]{4,8}").Value;
         var login = await PostAsync(http, server, app, "", "auth/login", $$"""{"type":"auth/login","otp":"{{otp}}","mobile":"{{mobile}}"}""");
         var data = login.GetProperty("data");
         var token = data.GetProperty("access_token").GetString()!;

@@ -18,6 +18,7 @@ public sealed class AuthTests
         var sms = System.Text.Json.JsonDocument.Parse(File.ReadLines(Path.Combine(s.Server.DataDir, "sms-outbox.jsonl")).Single()).RootElement;
         Assert.Equal(Mobile, sms.GetProperty("to").GetString());
         Assert.True(DateTimeOffset.TryParse(sms.GetProperty("sent_at").GetString(), out _));
+        Assert.Matches("^[0-9]{6} ", sms.GetProperty("text").GetString());
         var first = (await s.LoginAsync(Mobile, s.LastOtp(Mobile))).As<ValidateOTPResponse>("validateOTP").data!;
         Assert.Equal("SIGNED_UP", first.user_status);
         Assert.True(first.user_id > 0);

@@ -113,7 +113,7 @@ public sealed class ServerFixture : IAsyncDisposable
         var path = Path.Combine(Server.DataDir, "sms-outbox.jsonl");
         var line = File.ReadLines(path).Select(l => JsonDocument.Parse(l).RootElement)
             .Last(e => e.GetProperty("to").GetString() == mobile);
-        return System.Text.RegularExpressions.Regex.Match(line.GetProperty("text").GetString()!, "([0-9]{4})").Value;
+        return System.Text.RegularExpressions.Regex.Match(line.GetProperty("text").GetString()!, "([0-9]{4,8})").Value;
     }
 
     public int OutboxCount() =>

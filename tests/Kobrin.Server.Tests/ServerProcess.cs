@@ -113,7 +113,7 @@ public sealed class ServerProcess : IAsyncDisposable
     public async Task<JsonElement> SignInAsync(string mobile, string device = Device)
     {
         Assert.Equal("generateOTP", (await RequestOtpAsync(mobile, device)).GetProperty("type").GetString());
-        var login = await PostAsync("auth/login", $$"""{"type":"auth/login","otp":"{{LastCode(mobile, 4)}}","mobile":"{{mobile}}"}""", device: device);
+        var login = await PostAsync("auth/login", $$"""{"type":"auth/login","otp":"{{LastCode(mobile, new Kobrin.Server.Auth.AuthOptions().OtpLength)}}","mobile":"{{mobile}}"}""", device: device);
         return login.GetProperty("data");
     }
 

@@ -27,7 +27,7 @@ public sealed class AuthOptions
     public int OtpMaxPerHour { get; set; } = 10_000;
 
     /// <summary>Digits of a code; the splash reply tells the client how many boxes to draw.</summary>
-    public int OtpLength { get; set; } = 4;
+    public int OtpLength { get; set; } = 6;
 
     /// <summary>
     /// Key of the OTP hashes; empty means a key file in the data folder. Required with PostgreSQL, where

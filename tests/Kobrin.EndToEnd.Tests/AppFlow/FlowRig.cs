@@ -148,7 +148,7 @@ public sealed class FlowRig : IAsyncDisposable
         (await http.PostAsync("auth/generateOTP", Json(RequestFactory.CreateGenerateOTPRequest(Number, true)))).EnsureSuccessStatusCode();
         var line = File.ReadAllLines(Outbox).Skip(before).Last();
         var text = JsonDocument.Parse(line).RootElement.GetProperty("text").GetString()!;
-        var otp = System.Text.RegularExpressions.Regex.Match(text, "[0-9]{4}").Value;
+        var otp = System.Text.RegularExpressions.Regex.Match(text, "[0-9]{4,8}").Value;
         (await http.PostAsync("auth/login", Json(RequestFactory.CreatValidateOTP(otp, Number)))).EnsureSuccessStatusCode();
     }
 
