@@ -24,6 +24,18 @@ public static class Program
         var postgres = Arg("--postgres", "");
         var dataDir = Path.Combine(Path.GetTempPath(), "kobrin-crash-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
+        try
+        {
+            return await RunAsync(kills, bots, seed, postgres, dataDir);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    private static async Task<int> RunAsync(int kills, int bots, int seed, string postgres, string dataDir)
+    {
         var database = postgres.Length == 0 ? null : await CreateDatabaseAsync(postgres);
         List<string> settings = database is null ? [] :
         [
@@ -63,7 +75,6 @@ public static class Program
             + $"{tally.NotResumable} not resumable, {server.Errors} server errors logged");
         foreach (var problem in tally.Problems)
             Console.WriteLine("  " + problem);
-        Directory.Delete(dataDir, recursive: true);
         return tally.Lost + lost + tally.Corrupted + tally.NotResumable == 0 ? 0 : 1;
     }
 

@@ -92,14 +92,37 @@ public static class ClientTarget
     {
         var written = 0;
         var reconnects = 0;
+        var forced = 0;
+        var lastSent = 0L;
+        var sinceProgress = System.Diagnostics.Stopwatch.StartNew();
+        var sinceReplaced = System.Diagnostics.Stopwatch.StartNew();
         while (peer.Sent < inputs)
         {
+            if (peer.Sent != lastSent)
+            {
+                lastSent = peer.Sent;
+                sinceProgress.Restart();
+                sinceReplaced.Restart();
+            }
+            else if (sinceProgress.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                report.Finding("the client stopped taking frames", $"after {lastSent} frames; the last: " + string.Join(" || ", peer.Recent.Select(FuzzReport.Clip)));
+                break;
+            }
+            else if (sinceReplaced.Elapsed > TimeSpan.FromSeconds(3))
+            {
+                // A socket the client left half-closed (a frame may tell it to give up) is replaced, as a reconnect does.
+                app.Socket.ReConnect();
+                sinceReplaced.Restart();
+                forced++;
+            }
             if (!app.Socket.IsConnectionAlive())
             {
                 app.Socket.Connect("");
                 reconnects++;
             }
-            while (written - peer.Sent < 200 && written < inputs + 200)
+            // Frames taken for a socket that just failed are lost, so the backlog, not the count sent, decides.
+            while (peer.Frames.Reader.Count < 128 && written < 2 * inputs)
             {
                 await peer.Frames.Writer.WriteAsync(frame.Generate(pcg, null, out _));
                 written++;
@@ -111,6 +134,7 @@ public static class ClientTarget
         }
         report.Outcome("frames sent " + peer.Sent);
         report.Outcome("socket opened " + reconnects);
+        report.Outcome("socket replaced after a stall " + forced);
     }
 
     private static void Frame(HeadlessHost host, FuzzReport report, string after)

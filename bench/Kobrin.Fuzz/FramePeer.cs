@@ -19,7 +19,12 @@ public sealed class FramePeer : IAsyncDisposable
 
     private FramePeer(WebApplication app) => _app = app;
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<byte[]> _recent = new();
+
     public Channel<byte[]> Frames { get; } = Channel.CreateBounded<byte[]>(256);
+
+    /// <summary>The last frames sent, oldest first: what the client had just been given when something went wrong.</summary>
+    public IEnumerable<string> Recent => _recent.Select(f => System.Text.Encoding.UTF8.GetString(f));
     public long Sent => Interlocked.Read(ref _sent);
     public int Port { get; private set; }
 
@@ -70,6 +75,10 @@ public sealed class FramePeer : IAsyncDisposable
                     continue;
                 await socket.SendAsync(frame, WebSocketMessageType.Text, true, ct);
                 Interlocked.Increment(ref _sent);
+                _recent.Enqueue(frame);
+                while (_recent.Count > 8 && _recent.TryDequeue(out _))
+                {
+                }
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException)
