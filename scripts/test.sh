@@ -34,7 +34,8 @@ for f in glob.glob(sys.argv[1] + "/*.trx"):
     if not m: continue
     c = dict(re.findall(r'(\w+)="(\d+)"', m.group(0)))
     passed += int(c.get("passed", 0)); failed += int(c.get("failed", 0)) + int(c.get("error", 0))
-    skipped += int(c.get("notExecuted", 0))
+    # A skipped test is counted in total but not as executed (its "notExecuted" counter stays 0).
+    skipped += int(c.get("total", 0)) - int(c.get("executed", 0))
 print(f"tests: {passed} passed, {failed} failed, {skipped} skipped")
 PY
 rm -rf "$results"
