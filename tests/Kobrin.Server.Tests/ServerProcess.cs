@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Net;
 using System.Net.Http.Json;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -12,7 +10,7 @@ namespace Kobrin.Server.Tests;
 /// The server as a process of its own on a loopback port, with its own data folder (on the tests' database, see
 /// <see cref="TestDatabase"/>), spoken to over HTTP as the app and an operator do, and killed with SIGKILL.
 /// </summary>
-public sealed class ServerProcess : IAsyncDisposable
+public sealed partial class ServerProcess : IAsyncDisposable
 {
     public const string ApiKey = "server-process-api-key";
     public const string AdminKey = "server-process-admin-key";
@@ -42,7 +40,7 @@ public sealed class ServerProcess : IAsyncDisposable
     /// file in that folder).
     /// </summary>
     public static async Task<ServerProcess> StartAsync(
-        string dataDir, IDictionary<string, string?>? settings = null, int? port = null, string? databaseOf = null, string environment = "Production")
+        string dataDir, IDictionary<string, string?>? settings = null, string? databaseOf = null, string environment = "Production")
     {
         Directory.CreateDirectory(dataDir);
         var all = new Dictionary<string, string?>
@@ -53,6 +51,8 @@ public sealed class ServerProcess : IAsyncDisposable
             ["Kobrin:AdsKey"] = "server-process-ads-key",
             ["Kobrin:Sms:Provider"] = "outbox",
             ["Logging:LogLevel:Default"] = "Warning",
+            // Its "Now listening on" line names the port the server took.
+            ["Logging:LogLevel:Microsoft.Hosting.Lifetime"] = "Information",
         };
         await TestDatabase.ConfigureAsync(all, databaseOf ?? dataDir);
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
@@ -64,20 +64,27 @@ public sealed class ServerProcess : IAsyncDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        var listen = port ?? FreePort();
         info.ArgumentList.Add(assembly);
+        // The server takes a free port itself: one picked here could be taken by another process before it binds.
         info.ArgumentList.Add("--urls");
-        info.ArgumentList.Add($"http://127.0.0.1:{listen}");
+        info.ArgumentList.Add("http://127.0.0.1:0");
         info.ArgumentList.Add("--environment");
         info.ArgumentList.Add(environment);
         foreach (var (key, value) in all)
             info.ArgumentList.Add($"--{key}={value}");
-        var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
+        var listening = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var process = new Process { StartInfo = info, EnableRaisingEvents = true };
+        process.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data is { } text && Listening().Match(text) is { Success: true } match)
+                listening.TrySetResult(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        };
         process.ErrorDataReceived += (_, _) => { };
+        process.Exited += (_, _) => listening.TrySetException(new InvalidOperationException($"the server process ended with exit code {process.ExitCode}"));
+        process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var server = new ServerProcess(process, listen, dataDir);
+        var server = new ServerProcess(process, await listening.Task.WaitAsync(TimeSpan.FromSeconds(60)), dataDir);
         await server.ReadyAsync();
         return server;
     }
@@ -180,10 +187,6 @@ public sealed class ServerProcess : IAsyncDisposable
         throw new TimeoutException("the server process did not become ready");
     }
 
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
+    [GeneratedRegex(@"Now listening on: http://127\.0\.0\.1:(\d+)")]
+    private static partial Regex Listening();
 }

@@ -17,10 +17,8 @@ public sealed class KilledServerTests
             int tournament;
             GameFinalData game;
             List<DiceData> sent = [];
-            int port;
             await using (var server = await ServerProcess.StartAsync(dataDir))
             {
-                port = server.Port;
                 token = (await server.SignInAsync("9876501234")).GetProperty("access_token").GetString()!;
                 tournament = await OpenTournamentAsync(server);
                 await using var client = await GameClient.ConnectAsync(server.SocketUrl, token, tournament);
@@ -34,7 +32,7 @@ public sealed class KilledServerTests
                 await server.KillAsync();
             }
 
-            await using var restarted = await ServerProcess.StartAsync(dataDir, port: port);
+            await using var restarted = await ServerProcess.StartAsync(dataDir);
             await using (var client = await GameClient.ConnectAsync(restarted.SocketUrl, token, tournament))
             {
                 var bulk = await client.BulkAsync(sent);
