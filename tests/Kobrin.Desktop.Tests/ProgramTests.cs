@@ -60,10 +60,11 @@ public class ProgramTests
         var folder = Directory.CreateTempSubdirectory("kobrin-signal-");
         try
         {
-            string[] program = [XvfbRun.DesktopDll, "--data-dir", folder.FullName, .. headless ? new[] { "--headless" } : []];
-            var start = headless
-                ? new ProcessStartInfo("dotnet", program)
-                : new ProcessStartInfo(XvfbRun.Path!, ["-a", "-s", "-screen 0 720x1400x24", "dotnet", .. program]);
+            string[] program = ["dotnet", XvfbRun.DesktopDll, "--data-dir", folder.FullName, .. headless ? new[] { "--headless" } : []];
+            // A test run started in the background inherits SIGINT ignored, and an ignored signal stays ignored
+            // through every exec; env puts both back to their defaults, as a terminal would have them.
+            string[] command = headless ? program : [XvfbRun.Path!, "-a", "-s", "-screen 0 720x1400x24", .. program];
+            var start = new ProcessStartInfo("env", ["--default-signal=INT,TERM", .. command]);
             start.RedirectStandardOutput = start.RedirectStandardError = true;
             using var process = Process.Start(start)!;
             // A failed check must not leave the program running (and drawing) after the test.
