@@ -4,6 +4,7 @@ using Kobrin.Server.Wallet;
 
 namespace Kobrin.Server.Tests;
 
+[Collection(CommaCultureCollection.Name)]
 public sealed class PayoutConfigTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Kobrin.Protocol.Wallet;
 
 namespace Kobrin.Server.Tests;
 
+[Collection(CommaCultureCollection.Name)]
 public sealed class PayoutTests
 {
     [Theory]
