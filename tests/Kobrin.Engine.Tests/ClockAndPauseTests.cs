@@ -69,6 +69,20 @@ public class ClockAndPauseTests
     }
 
     [Fact]
+    public async Task PumpUntilWaitsForRealWorkWithoutMovingTheClockAndNamesTheStateWhenItGivesUp()
+    {
+        var host = new HeadlessHost();
+        var reply = Task.Run(async () => await Task.Delay(30));
+
+        host.PumpUntil(() => reply.IsCompleted);
+        var failure = Assert.Throws<TimeoutException>(() => host.PumpUntil(() => false, realSeconds: 0.05, state: () => "socket closed"));
+
+        Assert.Equal(0.0, host.Clock.Time, 9);
+        Assert.Contains("socket closed", failure.Message);
+        await reply;
+    }
+
+    [Fact]
     public void AHoldThatNeverEndsFailsTheFrame()
     {
         var host = new HeadlessHost { HoldClock = () => true, HoldLimit = TimeSpan.FromMilliseconds(20) };

@@ -12,7 +12,8 @@ public class HeadlessHost : Host
 {
     public const double FrameTime = 1d / 60;
 
-    private static readonly DateTimeOffset DefaultStart = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
+    /// <summary>Where a host's own clock starts: a fixed day and hour, so that what depends on the time of day is the same on every run.</summary>
+    public static readonly DateTimeOffset DefaultStart = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
     private readonly List<Exception> errors = new();
     private int reported;
 
@@ -85,6 +86,24 @@ public class HeadlessHost : Host
             Frame(dt);
         }
         throw new TimeoutException($"condition not met within {maxSeconds} s of frame time");
+    }
+
+    /// <summary>
+    /// Runs frames of <paramref name="frameTime"/> (0: the clock stands still) until the condition holds, while real
+    /// work outside the loop (a reply, a scene built on its worker) goes on; throws when it does not hold within
+    /// <paramref name="realSeconds"/> of real time, with what <paramref name="state"/> tells of the app then.
+    /// </summary>
+    public void PumpUntil(Func<bool> condition, double realSeconds = 10, double frameTime = 0, Func<string>? state = null)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > realSeconds)
+                throw new TimeoutException($"condition not met within {realSeconds} s" + (state is null ? "" : $" ({state()})"));
+            Frame(frameTime);
+            Thread.Sleep(1);
+        }
     }
 
     /// <summary>Presses and releases the pointer on the centre of the node, one frame each.</summary>

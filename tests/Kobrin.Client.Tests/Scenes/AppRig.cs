@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
@@ -65,17 +64,7 @@ public sealed class AppRig : IAsyncDisposable
         Host.RunUntil(() => Host.Scenes.IsLoading || Host.Scenes.Active?.Name == scene, maxSeconds);
 
     /// <summary>Runs frames without moving the clock until real work elsewhere (a reply, a scene build) makes the condition true.</summary>
-    public void Pump(Func<bool> condition, double realSeconds = 5)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > realSeconds)
-                throw new TimeoutException("condition not met within " + realSeconds + " s");
-            Host.Frame(0);
-            Thread.Sleep(1);
-        }
-    }
+    public void Pump(Func<bool> condition, double realSeconds = 5) => Host.PumpUntil(condition, realSeconds);
 
     public async ValueTask DisposeAsync()
     {

@@ -53,6 +53,7 @@ public sealed class SceneHandlerTests : IAsyncLifetime
         Host.LoadScene(SceneNames.Game);
         rig.Data.Prefs.SetInt(StoreKeys.Collect, 1);
         rig.Data.tournamentid = 42;
+        rig.Server.Reply = (_, _) => Task.FromResult((200, """{"type":"unheard"}"""));
 
         Scenes.LoadScene(SceneNames.Lobby);
         Host.Frame();

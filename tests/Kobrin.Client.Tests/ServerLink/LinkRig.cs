@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
 using Kobrin.Engine;
@@ -72,17 +71,7 @@ public sealed class LinkRig : IAsyncDisposable
     /// <summary>
     /// Runs frames without advancing the clock until real work elsewhere (a reply, a frame) has made the condition true.
     /// </summary>
-    public void Pump(Func<bool> condition, double realSeconds = 10)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > realSeconds)
-                throw new TimeoutException("condition not met within " + realSeconds + " s");
-            Host.Frame(0);
-            Thread.Sleep(1);
-        }
-    }
+    public void Pump(Func<bool> condition, double realSeconds = 10) => Host.PumpUntil(condition, realSeconds);
 
     /// <summary>Runs frames for this much frame time, letting real replies land between the frames.</summary>
     public void RunSeconds(double seconds)

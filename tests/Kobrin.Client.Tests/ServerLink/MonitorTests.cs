@@ -56,6 +56,8 @@ public class MonitorTests : IAsyncLifetime
     public void Lobby_monitor_shows_one_loss_and_recovers_once()
     {
         EnterScene(SceneNames.Lobby);
+        // Back online the lobby monitor refreshes the lobby.
+        rig.Server.Reply = (_, _) => Task.FromResult((200, """{"type":"ludoLobby"}"""));
         var lost = 0;
         var back = 0;
         rig.Network.OnDissconnectedAction += () => lost++;
@@ -168,6 +170,7 @@ public class MonitorTests : IAsyncLifetime
         var socket = await rig.Server.AcceptAsync();
         await socket.ReceiveAsync();
         rig.Data.isWatchVideo = true;
+        rig.Server.Reply = (path, _) => Task.FromResult(path == "splash/health/" ? (200, "{}") : (200, """{"type":"unheard"}"""));
         rig.Network.EnqueueGameEnd(EndOfGameAction.CloseClickAtEnd);
 
         rig.Network.GameEndConnectionCheck();

@@ -97,6 +97,8 @@ public class RestApiHandlerTests : IAsyncLifetime
     public void Query_values_travel_as_url_data(string what, Action<RestApiHandler> call, string expected)
     {
         Assert.NotEmpty(what);
+        // Only the path is read here; what the server answers does not matter.
+        rig.Server.Reply = (_, _) => Task.FromResult((404, ""));
         call(rig.RestApi);
         rig.Pump(() => rig.Server.Requests.Count == 1);
         Assert.Equal(ScriptedServer.RestPrefix + expected, Assert.Single(rig.Server.Requests).PathAndQuery);
@@ -106,6 +108,7 @@ public class RestApiHandlerTests : IAsyncLifetime
     public void Session_id_of_the_result_query_is_escaped()
     {
         rig.Data.session_id = "a/b?c";
+        rig.Server.Reply = (_, _) => Task.FromResult((404, ""));
         rig.RestApi.GetGameResult();
         rig.Pump(() => rig.Server.Requests.Count == 1);
         Assert.Equal(ScriptedServer.RestPrefix + "user/game/result?session_id=a%2Fb%3Fc", Assert.Single(rig.Server.Requests).PathAndQuery);

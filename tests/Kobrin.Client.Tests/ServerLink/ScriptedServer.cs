@@ -21,7 +21,8 @@ public sealed record SeenRequest(string Method, string PathAndQuery, IReadOnlyDi
 /// <summary>
 /// A small backend started inside a test: Kestrel on 127.0.0.1 with a free port. REST requests are recorded and
 /// answered by <see cref="Reply"/>; each accepted socket is handed to the test as a <see cref="ServerSocket"/>.
-/// A request nobody scripted is answered 404 and recorded, so a stray request shows in the assertions.
+/// A request nobody scripted is answered 404 and fails the test when the server is disposed, so a stray request
+/// cannot pass unnoticed.
 /// </summary>
 public sealed class ScriptedServer : IAsyncDisposable
 {
@@ -35,6 +36,14 @@ public sealed class ScriptedServer : IAsyncDisposable
         this.app = app;
         RestBaseUrl = $"http://127.0.0.1:{port}{RestPrefix}";
         SocketUrl = $"ws://127.0.0.1:{port}/game/ws";
+        Reply = (path, request) => Task.FromResult(path == "splash/health/" ? (200, "{}") : NotScripted(request));
+    }
+
+    /// <summary>The answer to a request no reply was scripted for: a 404 now, and a failed test when the server is disposed.</summary>
+    public (int status, string body) NotScripted(SeenRequest request)
+    {
+        Unscripted.Enqueue(request);
+        return (404, "");
     }
 
     public string RestBaseUrl { get; }
@@ -45,9 +54,11 @@ public sealed class ScriptedServer : IAsyncDisposable
     /// <summary>A reply status that tears the connection down instead of answering.</summary>
     public const int DropConnection = -1;
 
-    /// <summary>Answers a REST request with a status and body; the path is relative to the REST base.</summary>
-    public Func<string, SeenRequest, Task<(int status, string body)>> Reply { get; set; } =
-        (path, _) => Task.FromResult(path == "splash/health/" ? (200, "{}") : (404, ""));
+    /// <summary>Requests that reached the server while no reply was scripted for them.</summary>
+    public ConcurrentQueue<SeenRequest> Unscripted { get; } = new();
+
+    /// <summary>Answers a REST request with a status and body; the path is relative to the REST base. Unset, only the health check is answered.</summary>
+    public Func<string, SeenRequest, Task<(int status, string body)>> Reply { get; set; }
 
     /// <summary>Holds socket handshakes until it completes, so a test can act while the client is still connecting.</summary>
     public Task AcceptGate { get; set; } = Task.CompletedTask;
@@ -124,6 +135,8 @@ public sealed class ScriptedServer : IAsyncDisposable
         using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(1)))
             await app.StopAsync(limit.Token);
         await app.DisposeAsync();
+        if (!Unscripted.IsEmpty)
+            throw new InvalidOperationException("requests nobody scripted: " + string.Join(", ", Unscripted.Select(r => r.Method + " " + r.PathAndQuery)));
     }
 }
 

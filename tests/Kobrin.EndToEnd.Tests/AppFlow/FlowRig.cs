@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Kobrin.Client.Platform;
 using Kobrin.Client.Presentation;
@@ -10,21 +9,28 @@ using Kobrin.Engine.Headless;
 using Kobrin.Server.Hosting;
 using Kobrin.Testing;
 using Kobrin.Server.Sms;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Kobrin.EndToEnd.Tests.AppFlow;
 
 /// <summary>
 /// The real server on a loopback port with its own SQLite file, and the app on a headless host talking to it over
-/// real HTTP. The client's files live in one folder, so a new app on the same rig is the same install restarted.
+/// real HTTP, both on one fake clock. The client's files live in one folder, so a new app on the same rig is the
+/// same install restarted, and its clock goes on from where the last one stopped.
 /// </summary>
 public sealed class FlowRig : IAsyncDisposable
 {
     public const string Number = "9876543210";
     private readonly string folder = Directory.CreateTempSubdirectory("kobrin-flow-").FullName;
 
-    private FlowRig(RunningServer server) => Server = server;
+    private FlowRig(RunningServer server, FakeTimeProvider clock)
+    {
+        Server = server;
+        Clock = clock;
+    }
 
     public RunningServer Server { get; }
+    public FakeTimeProvider Clock { get; }
     public HeadlessHost Host { get; private set; } = null!;
     public KobrinApp App { get; private set; } = null!;
     public RecordingHandler Requests { get; private set; } = null!;
@@ -36,11 +42,12 @@ public sealed class FlowRig : IAsyncDisposable
     public static async Task<FlowRig> StartAsync(IDictionary<string, string?>? settings = null)
     {
         var root = Directory.CreateTempSubdirectory("kobrin-server-").FullName;
-        var options = new KobrinServerOptions { Port = 0, DataDir = root };
+        var clock = new FakeTimeProvider(HeadlessHost.DefaultStart);
+        var options = new KobrinServerOptions { Port = 0, DataDir = root, Clock = clock };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             options.Settings[key] = value;
         await TestDatabase.ConfigureAsync(options.Settings, options.DataDir);
-        var rig = new FlowRig(await KobrinServer.StartAsync(options));
+        var rig = new FlowRig(await KobrinServer.StartAsync(options), clock);
         rig.Launch();
         return rig;
     }
@@ -55,7 +62,7 @@ public sealed class FlowRig : IAsyncDisposable
             App.Http.Dispose();
         }
         var pending = new PendingRequests();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(Clock);
         Host.HoldClock = () => pending.Busy(Host);
         Requests = new RecordingHandler(pending);
         Events.Clear();
@@ -94,17 +101,9 @@ public sealed class FlowRig : IAsyncDisposable
         Popups?.stackPopupos?.Count(p => p.Name.Contains(text, StringComparison.Ordinal)) ?? 0;
 
     /// <summary>Runs frames of 1/60 s while the server answers for real, until the condition holds.</summary>
-    public void RunUntil(Func<bool> condition, double realSeconds = 10)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > realSeconds)
-                throw new TimeoutException($"condition not met within {realSeconds} s (scene {Scene}; sent {string.Join(", ", Requests.Sent.TakeLast(6))}; events {string.Join(", ", Events.TakeLast(6))})");
-            Host.Frame();
-            Thread.Sleep(1);
-        }
-    }
+    public void RunUntil(Func<bool> condition, double realSeconds = 10) =>
+        Host.PumpUntil(condition, realSeconds, HeadlessHost.FrameTime, () =>
+            $"scene {Scene}; sent {string.Join(", ", Requests.Sent.TakeLast(6))}; events {string.Join(", ", Events.TakeLast(6))}");
 
     /// <summary>Frame time passing while real replies may land between the frames.</summary>
     public void RunSeconds(double seconds)

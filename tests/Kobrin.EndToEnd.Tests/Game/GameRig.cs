@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Http.Json;
 using System.Numerics;
 using System.Text;
@@ -229,17 +228,9 @@ public sealed class GameRig : IAsyncDisposable
     public bool PopupOpen(string name) => App.Popups?.checkPopupExistInStack(name) is not null;
 
     /// <summary>Runs frames until real work elsewhere (a reply, a scene build) makes the condition true; frames move the shared clock by the frame time.</summary>
-    public void Pump(Func<bool> condition, double realSeconds = 10, double frameTime = 0)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > realSeconds)
-                throw new TimeoutException($"condition not met within {realSeconds} s (scene {Host.Scenes.Active?.Name}, state {(Host.Scenes.Active as ApplicationHandler)?.gameManager.gameState}, top popup {App.Popups?.getCurrentPopup()?.Name}, knock-out {Data.isKnockOut}/{Data.isKOScoreAnimationFinished}, dice request {App.Network.isDiceRequestSend}, unconfirmed {Unconfirmed.Count}, moves {Data.Totalmoves})");
-            Host.Frame(frameTime);
-            Thread.Sleep(1);
-        }
-    }
+    public void Pump(Func<bool> condition, double realSeconds = 10, double frameTime = 0) =>
+        Host.PumpUntil(condition, realSeconds, frameTime, () =>
+            $"scene {Host.Scenes.Active?.Name}, state {(Host.Scenes.Active as ApplicationHandler)?.gameManager.gameState}, top popup {App.Popups?.getCurrentPopup()?.Name}, knock-out {Data.isKnockOut}/{Data.isKOScoreAnimationFinished}, dice request {App.Network.isDiceRequestSend}, unconfirmed {Unconfirmed.Count}, moves {Data.Totalmoves}");
 
     /// <summary>The game as the server stores it.</summary>
     public async Task<(string Status, int Score, int Selections)> ServerGameAsync()

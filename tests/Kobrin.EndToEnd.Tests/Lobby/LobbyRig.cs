@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Http.Json;
 using System.Net.WebSockets;
 using System.Text;
@@ -19,7 +18,8 @@ namespace Kobrin.EndToEnd.Tests.Lobby;
 
 /// <summary>
 /// The real server on a loopback port with a fresh SQLite file, and the whole app on a headless host signed in
-/// to it and showing the lobby. Frames run on a fake clock; waits for replies pump frames without moving it.
+/// to it and showing the lobby. Server and app share one fake clock, set to a fixed day and hour so that the
+/// catalogue's time-of-day windows are the same on every run; waits for replies pump frames without moving it.
 /// </summary>
 public sealed class LobbyRig : IAsyncDisposable
 {
@@ -27,11 +27,11 @@ public sealed class LobbyRig : IAsyncDisposable
 
     private readonly HttpClient http;
 
-    private LobbyRig(RunningServer server)
+    private LobbyRig(RunningServer server, FakeTimeProvider clock)
     {
         Server = server;
         http = new HttpClient { BaseAddress = new Uri(server.BaseUrl.ToString()) };
-        Host = new HeadlessHost(new FakeTimeProvider(DateTimeOffset.UtcNow));
+        Host = new HeadlessHost(clock);
         var pending = new PendingRequests();
         Host.HoldClock = () => pending.Busy(Host);
         Data = new GameData { TimeSource = Host.Time };
@@ -77,11 +77,12 @@ public sealed class LobbyRig : IAsyncDisposable
     public static async Task<LobbyRig> StartAsync(IDictionary<string, string?>? settings = null, bool collectDailyReward = true,
         Func<LobbyRig, Task>? beforeStart = null)
     {
-        var options = new KobrinServerOptions { DataDir = Path.Combine(Path.GetTempPath(), "kobrin-lobby-" + Guid.NewGuid().ToString("N")) };
+        var clock = new FakeTimeProvider(HeadlessHost.DefaultStart);
+        var options = new KobrinServerOptions { DataDir = Path.Combine(Path.GetTempPath(), "kobrin-lobby-" + Guid.NewGuid().ToString("N")), Clock = clock };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             options.Settings[key] = value;
         await TestDatabase.ConfigureAsync(options.Settings, options.DataDir);
-        var rig = new LobbyRig(await KobrinServer.StartAsync(options));
+        var rig = new LobbyRig(await KobrinServer.StartAsync(options), clock);
         await rig.SignInAsync();
         if (collectDailyReward) await rig.PostAsync("offer-zone/daily-reward", "");
         if (beforeStart is not null)
@@ -157,17 +158,9 @@ public sealed class LobbyRig : IAsyncDisposable
     }
 
     /// <summary>Runs frames without moving the clock until real work elsewhere (a reply, a scene build) makes the condition true.</summary>
-    public void Pump(Func<bool> condition, double realSeconds = 10, double frameTime = 0)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > realSeconds)
-                throw new TimeoutException($"condition not met within {realSeconds} s (scene {Host.Scenes.Active?.Name}, lobby reply {App.Network.lobbyResponse is not null}, profile {Data.playersData is not null}, socket {App.Socket.IsConnectionAlive()}, cover {App.SceneHandler.CheckTransitionScreen()}, popups {string.Join(",", App.Popups?.stackPopupos?.Select(p => p.Name) ?? [])}, events {string.Join(",", EventsSoFar.TakeLast(10))})");
-            Host.Frame(frameTime);
-            Thread.Sleep(1);
-        }
-    }
+    public void Pump(Func<bool> condition, double realSeconds = 10, double frameTime = 0) =>
+        Host.PumpUntil(condition, realSeconds, frameTime, () =>
+            $"scene {Host.Scenes.Active?.Name}, lobby reply {App.Network.lobbyResponse is not null}, profile {Data.playersData is not null}, socket {App.Socket.IsConnectionAlive()}, cover {App.SceneHandler.CheckTransitionScreen()}, popups {string.Join(",", App.Popups?.stackPopupos?.Select(p => p.Name) ?? [])}, events {string.Join(",", EventsSoFar.TakeLast(10))}");
 
     /// <summary>Fetches the profile and the lobby as the home tab does and waits until both replies are in.</summary>
     public LobbyResponse RefreshLobby()
