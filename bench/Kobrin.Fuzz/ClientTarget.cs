@@ -43,6 +43,7 @@ public static class ClientTarget
             Device = new DeviceInfo { deviceUniqueIdentifier = "fuzz", deviceName = "fuzz", operatingSystem = "Linux", deviceType = "Desktop", appVersion = "1.0.0" },
             UrlOpener = new NoBrowser(),
         });
+        faults.Watch(app.Log);
         var faultsBefore = faults.Count;
         try
         {

@@ -15,12 +15,14 @@ public sealed class FaultLog : EventListener
 
     public FaultLog()
     {
-        GameLog.LineWritten += OnClientLine;
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Add("unhandled: " + e.ExceptionObject);
         TaskScheduler.UnobservedTaskException += (_, e) => Add("unobserved task: " + e.Exception.InnerException);
     }
 
     public int Count => Volatile.Read(ref _count);
+
+    /// <summary>Counts the failures a client app's log reports for a handler.</summary>
+    public void Watch(GameLog log) => log.LineWritten += OnClientLine;
 
     /// <summary>The first faults seen, for the report.</summary>
     public IEnumerable<string> Samples => _faults.Take(5);

@@ -102,7 +102,6 @@ public sealed class AutoplayTests
 
         Assert.Null(bot.Failure);
         Assert.NotNull(bot.Score);
-        app.Session.Unregister();
         if (host.Scenes.Active is { } scene)
         {
             scene.OnUnload();

@@ -19,8 +19,6 @@ public sealed class EnemySpawner : Node
         EnemiesPrefab = () => new PlayerPiece(app, "Enemy");
     }
 
-    public static EnemySpawner? Instance { get; private set; }
-
     public Func<PlayerPiece> EnemiesPrefab;
     public readonly List<PlayerPiece> instantiatedEnemies = new();
     public readonly List<Puck> listOfTile = new();
@@ -30,14 +28,8 @@ public sealed class EnemySpawner : Node
 
     public void Init(BoardPointManager board)
     {
-        Instance = this;
         boardPointManager = board;
         OnEnemyspawn(1, false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     public void OnEnemyspawn(double waitSeconds, bool again) =>
@@ -65,7 +57,7 @@ public sealed class EnemySpawner : Node
             var p = puck.current_position;
             if (puck.color is not { } colour || !IsEnemyColour(colour) || p < -1 || p >= board.commonListOfPathPoints.Count)
             {
-                GameLog.LogWarning($"enemy {puck.id} ({puck.color}) at {p} cannot be placed; skipped");
+                app.Data.Log.LogWarning($"enemy {puck.id} ({puck.color}) at {p} cannot be placed; skipped");
                 continue;
             }
             var piece = Add(EnemiesPrefab());

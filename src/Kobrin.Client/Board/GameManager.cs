@@ -25,9 +25,6 @@ public sealed class GameManager : Node
         puckPosition = app.Layout.PuckPosition;
     }
 
-    /// <summary>The controller of the game scene that is open, if any.</summary>
-    public static GameManager? instance { get; private set; }
-
     public bool DiceTap;
     public readonly List<PathPoint> PlayerOnPathPointsList = new();
     public BoardPointManager? pathsparent;
@@ -59,25 +56,18 @@ public sealed class GameManager : Node
     /// <summary>A "+N" flies from a piece to the score: (piece, points, from a knock-out).</summary>
     public event Action<PlayerPiece, int, bool>? OnFlyingScore;
 
-    public static event Action<float, float>? OnGemsUpdate;
-    public static event Action<string, string>? OnErrorMessage;
-
-    public static void RaiseGemsUpdate(float gems, float cash) => OnGemsUpdate?.Invoke(gems, cash);
-    public static void RaiseErrorMessage(string code, string message) => OnErrorMessage?.Invoke(code, message);
-
     /// <summary>Play may go on when no popup is open, or only the exit confirmation is.</summary>
     public static bool IsPlayablePopup(string? topPopupName) =>
         topPopupName is null || topPopupName.Contains(ExitPopupName, StringComparison.Ordinal);
 
     public void Init(BoardPointManager board)
     {
-        // One controller per host; controllers of other hosts (tests side by side) are no rivals.
-        if (instance is not null && !ReferenceEquals(instance, this) && !instance.IsDestroyed && ReferenceEquals(instance.Host, Host))
+        // One controller per game scene: the scene's own; any other gives way.
+        if (!ReferenceEquals(app.gameManager, this))
         {
             Destroy();
             return;
         }
-        instance = this;
         boardPointManager = board;
         pathsparent = board;
         listOfRedPuck.Clear();
@@ -87,11 +77,7 @@ public sealed class GameManager : Node
         app.Link.Track("fb_gameboard_load", app.Data.tournamentid.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    protected override void OnDestroy()
-    {
-        DisableAllGlowAtHome();
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroy() => DisableAllGlowAtHome();
 
     public void SpawnPlayerPucks(bool again)
     {
@@ -118,7 +104,7 @@ public sealed class GameManager : Node
             }
             if (p >= board.commonListOfPathPoints.Count)
             {
-                GameLog.LogWarning($"puck {puck.id} reported on square {p}, beyond the track; kept on its last square");
+                app.Data.Log.LogWarning($"puck {puck.id} reported on square {p}, beyond the track; kept on its last square");
                 p = board.commonListOfPathPoints.Count - 1;
             }
             var piece = playerPuckParent.Add(redPuck());
@@ -173,7 +159,7 @@ public sealed class GameManager : Node
     {
         var data = app.Data;
         var index = data.currentPieceIndex;
-        GameLog.LogMessage("====additional before puck current piece index : " + index);
+        app.Data.Log.LogMessage("====additional before puck current piece index : " + index);
         if (index < (data.userPucks?.Count ?? 0))
         {
             data.additionalPucks = data.listOfAdditionalPucks?.TryGetValue(index, out var batch) == true && batch is not null
@@ -182,12 +168,12 @@ public sealed class GameManager : Node
             app.Host.Dispatcher.Post(() =>
             {
                 setRedPiecePositions();
-                GameLog.LogMessage("====additional after puck current piece index : " + data.currentPieceIndex);
+                app.Data.Log.LogMessage("====additional after puck current piece index : " + data.currentPieceIndex);
             });
         }
         else
         {
-            GameLog.LogMessage("====game end from addition puck");
+            app.Data.Log.LogMessage("====game end from addition puck");
             app.Host.Dispatcher.Post(() => UpdateGameState(GameState.Ended));
         }
     }

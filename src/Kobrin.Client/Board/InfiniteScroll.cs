@@ -134,12 +134,12 @@ public sealed class InfiniteScroll : Node
         // A face outside 1–6 would move the puck nowhere or backwards; such a value is dropped, not shown.
         while (train.Count > 0 && train[0].number is < 1 or > 6)
         {
-            GameLog.LogWarning($"dice train value {train[0].number} at index {train[0].index} is not a die face; dropped");
+            app.Data.Log.LogWarning($"dice train value {train[0].number} at index {train[0].index} is not a die face; dropped");
             train.RemoveAt(0);
         }
         if (train.Count == 0)
         {
-            GameLog.LogMessage("Dice train list empty");
+            app.Data.Log.LogMessage("Dice train list empty");
             if (!data.isGameEnded) link.SendDiceTrainRequest();
             // Its old value was dealt already; tapping it again would be refused by the server and end the game.
             item.Face = 0;

@@ -61,7 +61,7 @@ public sealed class PathPoint : Node
     {
         if (!playerpieceList.Remove(piece))
         {
-            GameLog.LogMessage("Path point not found");
+            Board.App.Data.Log.LogMessage("Path point not found");
             return;
         }
         offsetP1(ShuffleOffset);
@@ -112,7 +112,7 @@ public sealed class PathPoint : Node
         indexList = path;
         if (path is null || path.Count == 0)
         {
-            GameLog.LogMessage("indexList is null or empty.");
+            app.Data.Log.LogMessage("indexList is null or empty.");
             yield break;
         }
 
@@ -123,7 +123,7 @@ public sealed class PathPoint : Node
         if (found >= 0) currentSpawnPos = found;
         if (currentSpawnPos < 0)
         {
-            GameLog.LogMessage("CurrentSpawnPos is out of range.");
+            app.Data.Log.LogMessage("CurrentSpawnPos is out of range.");
         }
         else
         {

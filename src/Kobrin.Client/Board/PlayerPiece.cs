@@ -85,7 +85,7 @@ public sealed class PlayerPiece : Node
     {
         if (path.Count == 0)
         {
-            GameLog.LogMessage("Path points array is null or empty.");
+            app.Data.Log.LogMessage("Path points array is null or empty.");
             return;
         }
         app.Host.Routines.Start(MoveThePiece(path, steps), this);
@@ -115,7 +115,7 @@ public sealed class PlayerPiece : Node
             }
             else
             {
-                GameLog.LogMessage("Reached home pucks****");
+                app.Data.Log.LogMessage("Reached home pucks****");
                 gm.UpdateGameState(GameState.Paused);
                 if (currentPathPoint is not null) gm.RemovePathPoint(currentPathPoint);
                 app.Host.Routines.Start(WinMoveStep(path, v), this);
@@ -145,7 +145,7 @@ public sealed class PlayerPiece : Node
         var gm = app.gameManager;
         gm.IsFirstDiceTapped = false;
         app.Host.Audio.PlaySound("HomeReached");
-        GameLog.LogMessage("Reached home pucks WinMoveStep****");
+        app.Data.Log.LogMessage("Reached home pucks WinMoveStep****");
         app.Link.RestartKnockOutSounds();
         var last = Math.Min(BoardFacts.HomeIndex, path.Count - 1);
         for (var i = numberOfStepsAlreadyMoved; i <= last; i++)
@@ -225,7 +225,7 @@ public sealed class PlayerPiece : Node
         }
         else
         {
-            GameLog.LogMessage("NO RESCALE");
+            app.Data.Log.LogMessage("NO RESCALE");
         }
     }
 

@@ -47,7 +47,7 @@ public sealed class Timer : Node
         // A turn of no length would run out every frame and send a skip each time.
         var turn = app.Data.turnTime;
         duration = float.IsFinite(turn) && turn > 0 ? turn : DefaultTurnSeconds;
-        if (duration != turn) GameLog.LogWarning($"turn time {turn} cannot be used; turns last {duration} s");
+        if (duration != turn) app.Data.Log.LogWarning($"turn time {turn} cannot be used; turns last {duration} s");
         MoveReduceByTime = app.Data.MoveReduceByMoveTimer;
     }
 
@@ -140,7 +140,7 @@ public sealed class Timer : Node
             }
             OnDecreseMove?.Invoke();
         }
-        if (!link.Vibrate()) GameLog.LogWarning("Vibration is not supported on this device.");
+        if (!link.Vibrate()) app.Data.Log.LogWarning("Vibration is not supported on this device.");
         link.RestartKnockOutSounds();
     }
 

@@ -41,7 +41,7 @@ public sealed class GameSession : IGameLink, IGameSessionHooks
     {
         var scene = new ApplicationHandler(App.Data, this);
         scene.Add(new GameScreenHud(App, scene));
-        scene.Add(new PrefabsPopupHandler { popupsHolder = App.PopupTemplates });
+        scene.Add(new PrefabsPopupHandler { popupsHolder = App.PopupTemplates, Log = App.Log });
         scene.gameManager.OnGameEnded += GameEndResult;
         return scene;
     }

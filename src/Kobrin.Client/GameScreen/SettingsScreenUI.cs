@@ -38,7 +38,7 @@ public sealed class SettingsScreenUI : Node
         {
             if (!bool.TryParse(t, out var value))
             {
-                GameLog.LogWarning(BooleanWarning);
+                app.Log.LogWarning(BooleanWarning);
                 return false;
             }
             d.MoveReduceByMoveTimer = value;
@@ -62,16 +62,16 @@ public sealed class SettingsScreenUI : Node
         if (bool.TryParse(last.Text, out var value))
             last.Text = value ? "true" : "false";
         else
-            GameLog.LogWarning(BooleanWarning);
+            app.Log.LogWarning(BooleanWarning);
     }
 
     /// <summary>Keeps every readable input in its field (a value that does not read keeps the old one) and opens the game.</summary>
     public void OnStart()
     {
-        GameLog.LogMessage("Start button clicked");
+        app.Log.LogMessage("Start button clicked");
         foreach (var row in rows)
             if (!row.Write(app.Data, row.Input.Text.Trim()))
-                GameLog.LogWarning("the value of " + row.Name + " is not a number and was not kept");
+                app.Log.LogWarning("the value of " + row.Name + " is not a number and was not kept");
         Destroy();
         app.SceneHandler.LoadScene(SceneNames.Game, 0.5f, 0);
     }

@@ -36,6 +36,7 @@ public sealed class LobbyScene : Scene
         popups = Add(new PrefabsPopupHandler
         {
             popupsHolder = new PopupsHolder { popups = [.. app.PopupTemplates.popups, .. LobbyPopups.Templates(app)] },
+            Log = app.Log,
         });
         Manager = new TournamentManager(app, this);
         contentData.LobbyRefreshNeeded += app.RestApi.GetLobbyTournaments;

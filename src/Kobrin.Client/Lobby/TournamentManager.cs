@@ -48,6 +48,7 @@ public sealed class TournamentManager
         Data.session_id = "";
         Ads.TrackEvent = app.Track;
         Ads.IsOnline = Data.CheckInternetConnection;
+        Ads.RequestRewardedAd = app.RestApi.GetRewardedAd;
         Ads.OnRewardAdCompleted += OnAdCompleted;
         Ads.OnRewardAdSkipped += OnAdSkipped;
         Ads.OnAdFailed += OnAdFailed;

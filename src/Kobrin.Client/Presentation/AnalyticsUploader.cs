@@ -32,9 +32,11 @@ public sealed class AnalyticsUploader
     // The first batch waits its interval too, so the events of the start-up travel together.
     private double lastSent;
     private Task<bool?>? sending;
+    private readonly GameLog? log;
 
-    public AnalyticsUploader(Host host, HttpClient http, ServerSettings server, string deviceId, Func<string?> accessToken)
+    public AnalyticsUploader(Host host, HttpClient http, ServerSettings server, string deviceId, Func<string?> accessToken, GameLog? log = null)
     {
+        this.log = log;
         this.host = host;
         this.http = http;
         this.server = server;
@@ -65,7 +67,7 @@ public sealed class AnalyticsUploader
     {
         if (name.Length is 0 or > AnalyticsEvent.MaxNameLength || name.Any(char.IsControl))
         {
-            GameLog.LogWarning("analytics event not sent: its name is empty, too long or holds control characters");
+            log?.LogWarning("analytics event not sent: its name is empty, too long or holds control characters");
             return;
         }
         value = Clean(value);
@@ -148,7 +150,7 @@ public sealed class AnalyticsUploader
             var status = (int)reply.StatusCode;
             if (status is >= 400 and < 500 && reply.StatusCode is not (HttpStatusCode.RequestTimeout or HttpStatusCode.TooManyRequests))
             {
-                GameLog.LogWarning("analytics batch refused: " + status);
+                log?.LogWarning("analytics batch refused: " + status);
                 return null;
             }
             return false;

@@ -18,8 +18,12 @@ public class NetworkLost : Node
     public readonly Node networkLostView;
     public readonly Node connectingView;
 
-    public NetworkLost()
+    private readonly NetworkHandler? network;
+
+    /// <summary>The popup; the connection owner, when given, hears of its opening and closing.</summary>
+    public NetworkLost(NetworkHandler? network = null)
     {
+        this.network = network;
         FillParent = true;
         // The popup covers the screen so nothing beneath it takes a tap while the connection is away.
         Add(new ImageNode("Scrim") { FillParent = true, Color = Scrim });
@@ -42,12 +46,16 @@ public class NetworkLost : Node
     // The connection code learns of every network-lost popup, whoever opened it, on its first frame on screen.
     public override void Update(double dt)
     {
-        if (announced || Host is not { } host) return;
+        if (announced || Host is null) return;
         announced = true;
-        NetworkHandler.Instance(host)?.OnNetworkLostOpened(this);
+        network?.OnNetworkLostOpened();
     }
 
-    protected override void OnDestroy() => Closed?.Invoke();
+    protected override void OnDestroy()
+    {
+        if (announced) network?.OnNetworkLostClosed();
+        Closed?.Invoke();
+    }
 
     public void ShowNetworkConnecting()
     {

@@ -23,6 +23,9 @@ public sealed class PrefabsPopupHandler : SingletonService<PrefabsPopupHandler>
     /// <summary>The overlay behind popups, if the scene has one.</summary>
     public Node? background;
     public PopupsHolder popupsHolder = new();
+
+    /// <summary>Where the stack writes its diagnostic lines; the app sets its own.</summary>
+    public GameLog Log { get; set; } = new();
     /// <summary>The open popups, last opened on top; absent until the handler's first frame.</summary>
     public Stack<Node>? stackPopupos;
 
@@ -59,11 +62,11 @@ public sealed class PrefabsPopupHandler : SingletonService<PrefabsPopupHandler>
         SetBackground(false);
         if (stackPopupos is not { } stack) return;
         int count = stack.Count;
-        GameLog.LogMessage("====hideall====" + count);
+        Log.LogMessage("====hideall====" + count);
         for (; count > 0; count--)
         {
             var popup = stack.Pop();
-            GameLog.LogMessage("===from stack===" + popup.Name);
+            Log.LogMessage("===from stack===" + popup.Name);
             popup.Destroy();
         }
     }
@@ -89,7 +92,7 @@ public sealed class PrefabsPopupHandler : SingletonService<PrefabsPopupHandler>
     public NetworkLost? InstantiateNetworkLostPrefab(bool isNetworkLost)
     {
         if (stackPopupos is null) return null;
-        GameLog.LogMessage("popup count: " + stackPopupos.Count);
+        Log.LogMessage("popup count: " + stackPopupos.Count);
         return OpenPopup<NetworkLost>(playSound: false, setUp: popup =>
         {
             if (!isNetworkLost) popup.ShowNetworkConnecting();

@@ -23,6 +23,9 @@ public sealed class SoundManager : SingletonService<SoundManager>
     /// <summary>The store of the two switches; the app hands over its own when it makes the service.</summary>
     public PlayerPrefs Prefs { get; set; } = PlayerPrefs.InMemory();
 
+    /// <summary>Where the service writes its diagnostic lines; the app sets its own.</summary>
+    public GameLog Log { get; set; } = new();
+
     public bool IsSoundOn => IsOn(StoreKeys.Sound);
     public bool IsMusicOn => IsOn(StoreKeys.Music);
 
@@ -36,7 +39,7 @@ public sealed class SoundManager : SingletonService<SoundManager>
     {
         if (!IsSoundOn) return;
         if (Find(Sound, name) is not { } sound) return;
-        GameLog.LogMessage("sound: " + name);
+        Log.LogMessage("sound: " + name);
         Start(sound);
     }
 
@@ -60,13 +63,13 @@ public sealed class SoundManager : SingletonService<SoundManager>
         if (!IsSoundOn || shouldPauseRevertSound) return;
         if (revertSounds.Length == 0)
         {
-            GameLog.LogMessage("revertSounds array is empty.");
+            Log.LogMessage("revertSounds array is empty.");
             return;
         }
         var step = revertSounds[currentRevertSoundIndex % revertSounds.Length];
         // Steps of the same name share one player.
         var player = Array.Find(revertSounds, s => s.name == step.name)!;
-        GameLog.LogMessage("sound: " + player.name);
+        Log.LogMessage("sound: " + player.name);
         Start(player);
         currentRevertSoundIndex = (currentRevertSoundIndex + 1) % revertSounds.Length;
     }
@@ -114,10 +117,10 @@ public sealed class SoundManager : SingletonService<SoundManager>
 
     private void Start(Sound sound) => Host?.Audio.PlaySound(sound.clip, sound.volume, sound.pitch, sound.loop);
 
-    private static Sound? Find(Sound[] sounds, string name)
+    private Sound? Find(Sound[] sounds, string name)
     {
         var found = Array.Find(sounds, s => s.name == name);
-        if (found is null) GameLog.LogMessage(NotFound);
+        if (found is null) Log.LogMessage(NotFound);
         return found;
     }
 }

@@ -24,7 +24,7 @@ public sealed class TrackingManager(GameData data, string? sinkPath = null)
     {
         if (!data.isFBInitilized || string.IsNullOrEmpty(param1))
             return;
-        GameLog.LogMessage("============tracking==========" + param1);
+        data.Log.LogMessage("============tracking==========" + param1);
         var userId = (data.playersData?.userID ?? 0).ToString(CultureInfo.InvariantCulture);
         Write(new Dictionary<string, string>
         {

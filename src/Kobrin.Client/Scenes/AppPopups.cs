@@ -12,8 +12,8 @@ public static class AppPopups
         popups =
         [
             PopupTemplate.Of(PrefabsPopupHandler.LoadingName, () => new LoadingScreen(app)),
-            PopupTemplate.Of("PR_NetworkLost", () => new NetworkLost()),
-            PopupTemplate.Of(SlowNetwork.TemplateName, () => new SlowNetwork()),
+            PopupTemplate.Of("PR_NetworkLost", () => new NetworkLost(app.Network)),
+            PopupTemplate.Of(SlowNetwork.TemplateName, () => new SlowNetwork(app.Track)),
             PopupTemplate.Of("PR_UpdateAvailable", () => new ForceUpdate(app)),
             PopupTemplate.Of("PR_NewDeviceSignUpWarning", () => new NewDeviceSignUpWarning(app)),
             PopupTemplate.Of("PR_UserDeactivated", () => new UserDeactivated(app)),

@@ -10,6 +10,6 @@ public abstract class AppScene : Scene
     {
         Add(new GradientBackdrop());
         Add(screen);
-        Add(new PrefabsPopupHandler { popupsHolder = app.PopupTemplates });
+        Add(new PrefabsPopupHandler { popupsHolder = app.PopupTemplates, Log = app.Log });
     }
 }

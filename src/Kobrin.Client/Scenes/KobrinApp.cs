@@ -25,14 +25,14 @@ public sealed class KobrinApp : IDisposable
         Options = options;
         ownsHttp = options.Http is null;
         Http = options.Http ?? new HttpClient();
-        Data = options.Data ?? GameData.Instance;
+        Data = options.Data ?? new GameData();
         Data.TimeSource = host.Clock.Provider;
         if (options.DataDir is not null)
         {
-            GameLog.WriteToFile(options.DataDir, host.Clock.Provider);
-            Data.Prefs = PlayerPrefs.Open(options.DataDir);
+            Log.WriteToFile(options.DataDir, host.Clock.Provider);
+            Data.Prefs = PlayerPrefs.Open(options.DataDir, Log);
         }
-        Data.Connectivity ??= new Connectivity(Http, options.Server, host.Clock.Provider);
+        Data.Connectivity ??= new Connectivity(Http, options.Server, host.Clock.Provider, Log);
         Data.Device ??= options.Device ?? DeviceInfo.ForThisMachine(Data.Prefs);
         // On the desktop the analytics sink is a local file, ready from the start.
         Data.isFBInitilized = true;
@@ -41,7 +41,7 @@ public sealed class KobrinApp : IDisposable
         PopupTemplates = AppPopups.Build(this);
         var connectionPopups = new ScenePopups(this);
         RestApi = new RestApiHandler(host, Http, options.Server, Data, connectionPopups) { TrackEvent = Tracking.AddAnalyticsEvent };
-        Socket = new WebSocketModule(options.Server, RestApi);
+        Socket = new WebSocketModule(options.Server, Log, RestApi);
         Network = new NetworkHandler(host, Data, RestApi, Socket, connectionPopups);
         SceneHandler = new SceneHandler(this);
         Native = new DesktopNativeHelper(host, options.DeviceRefusal, () => Data.Prefs.GetString(StoreKeys.PushToken));
@@ -58,6 +58,9 @@ public sealed class KobrinApp : IDisposable
     public KobrinAppOptions Options { get; }
     public HttpClient Http { get; }
     public GameData Data { get; }
+
+    /// <summary>The app's diagnostic log: the one of its session record.</summary>
+    public GameLog Log => Data.Log;
     public TrackingManager Tracking { get; }
     public PopupsHolder PopupTemplates { get; }
     public RestApiHandler RestApi { get; }
@@ -71,6 +74,16 @@ public sealed class KobrinApp : IDisposable
     public LobbyReplies Lobby { get; }
     public GameSession Game { get; }
 
+    /// <summary>Every server error as (code, message), on the main thread; screens that show errors in place listen while open.</summary>
+    public event Action<string, string>? OnErrorMessage;
+
+    /// <summary>Gems and cash added as (gems, cash), on the main thread: the reward flights and fresh balances raise it, the wallet header listens.</summary>
+    public event Action<float, float>? OnGemsUpdate;
+
+    public void RaiseErrorMessage(string code, string message) => OnErrorMessage?.Invoke(code, message);
+
+    public void RaiseGemsUpdate(float gems, float cash) => OnGemsUpdate?.Invoke(gems, cash);
+
     /// <summary>
     /// The popup stack of the scene on screen, carrying the app's templates; none before the first scene is in
     /// place (a stack made then would outlive every scene).
@@ -83,7 +96,10 @@ public sealed class KobrinApp : IDisposable
                 return null;
             var handler = PrefabsPopupHandler.Instance(Host);
             if (handler.popupsHolder.popups.Length == 0)
+            {
                 handler.popupsHolder = PopupTemplates;
+                handler.Log = Log;
+            }
             return handler;
         }
     }
@@ -108,12 +124,12 @@ public sealed class KobrinApp : IDisposable
 
     public void Track(string name, string value = "") => Tracking.AddAnalyticsEvent(name, value);
 
-    /// <summary>Stops the connection and lets go of the process-wide events, so another app can start in this process.</summary>
+    /// <summary>Stops the connection and closes the log file.</summary>
     public void Dispose()
     {
-        Session.Unregister();
         Host.Scenes.Active?.OnUnload();
         Socket.Disable();
+        Log.Dispose();
         if (ownsHttp)
             Http.Dispose();
     }

@@ -26,7 +26,7 @@ public sealed class KobrinAppOptions
     /// <summary>Ends the program; the app asks for it after a failed device check and from the server-message popup.</summary>
     public Action Quit { get; init; } = static () => { };
 
-    /// <summary>The session record; the process-wide one unless a test brings its own.</summary>
+    /// <summary>The session record; a fresh one unless a test brings its own.</summary>
     public GameData? Data { get; init; }
 
     public HttpClient? Http { get; init; }

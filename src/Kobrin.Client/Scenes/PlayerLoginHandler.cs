@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kobrin.Client.Board;
 using Kobrin.Client.Presentation;
 using Kobrin.Client.ServerLink;
 using Kobrin.Engine;
@@ -176,7 +175,7 @@ public sealed class PlayerLoginHandler : Node, MyTimerCallback, IntermediateTime
             app.Data.ACCESS_TOKEN = stored;
         app.Socket.RegisterMessageCallback<GenerateOTPResponse>(Constants.SERVER_GENERATE_OTP, OnGenerateOTP);
         app.Socket.RegisterMessageCallback<ValidateOTPResponse>(Constants.SERVER_GENERATE_VALIDATEOTP, OnValidateOTP);
-        GameManager.OnErrorMessage += OnErrorMessage;
+        app.OnErrorMessage += OnErrorMessage;
         app.Host.Paused += OnPaused;
         open = true;
         app.Track("fb_login_load");
@@ -202,7 +201,7 @@ public sealed class PlayerLoginHandler : Node, MyTimerCallback, IntermediateTime
         open = false;
         app.Socket.UnregisterMessageCallback(Constants.SERVER_GENERATE_OTP, OnGenerateOTP);
         app.Socket.UnregisterMessageCallback(Constants.SERVER_GENERATE_VALIDATEOTP, OnValidateOTP);
-        GameManager.OnErrorMessage -= OnErrorMessage;
+        app.OnErrorMessage -= OnErrorMessage;
         app.Host.Paused -= OnPaused;
         app.Sms.StopListening();
         Active = false;

@@ -50,11 +50,11 @@ public sealed class SceneHandler : MyTimerCallback
     /// <summary>The two numbers are kept for the callers' sake; the fade's own waits decide the timing.</summary>
     public void LoadScene(string sceneName, float duration = 0.5f, float waitingTime = 0)
     {
-        GameLog.LogMessage("load scene : " + sceneName);
+        app.Log.LogMessage("load scene : " + sceneName);
         if (!host.Scenes.IsRegistered(sceneName))
         {
             // Going nowhere must not leave the player behind a cover.
-            GameLog.LogError("no scene is registered as " + sceneName);
+            app.Log.LogError("no scene is registered as " + sceneName);
             return;
         }
         host.Routines.Start(FadeRoutine, FadeScene(sceneName));
@@ -145,7 +145,7 @@ public sealed class SceneHandler : MyTimerCallback
     /// <summary>The game-start wait ran out: when the game never came, the lobby is given back.</summary>
     public void timerEnded(string timeTickerName)
     {
-        GameLog.LogMessage("===========timer end==scene handler=============");
+        app.Log.LogMessage("===========timer end==scene handler=============");
         timeTicker.reset();
         if (app.Socket.isPingedServer() || GetCurrentScene() == SceneNames.Game)
             return;
@@ -195,7 +195,7 @@ public sealed class SceneHandler : MyTimerCallback
         yield return Wait.Seconds(CoverAfterLoad);
         timeTicker.reset();
         HideCover();
-        GameLog.LogMessage(GetCurrentScene() + "=======leaderboard====from game end====" + app.Data.Prefs.GetInt(StoreKeys.Collect));
+        app.Log.LogMessage(GetCurrentScene() + "=======leaderboard====from game end====" + app.Data.Prefs.GetInt(StoreKeys.Collect));
         if (target == SceneNames.Lobby)
             AfterGameInLobby();
         else if (target == SceneNames.Game)
@@ -248,7 +248,7 @@ public sealed class SceneHandler : MyTimerCallback
 
     private void OnDisconnected()
     {
-        GameLog.LogMessage("======on disconnect====scene handler==");
+        app.Log.LogMessage("======on disconnect====scene handler==");
         host.Dispatcher.Post(HideTransaction);
     }
 

@@ -44,7 +44,7 @@ public sealed class SpalshScreen : Node
 
     public void Begin()
     {
-        GameLog.LogMessage("the loading screen**** ");
+        app.Log.LogMessage("the loading screen**** ");
         if (app.Native.CheckDevice() is { } reason)
         {
             DeviceRefused = true;
@@ -73,7 +73,7 @@ public sealed class SpalshScreen : Node
 
         var token = app.Native.GetFirebaseToken();
         // The token identifies this install to the push service; the log says only that one came.
-        GameLog.LogMessage(token.Length > 0 ? "push token received" : "no push token");
+        app.Log.LogMessage(token.Length > 0 ? "push token received" : "no push token");
         app.Data.Prefs.SetString(StoreKeys.PushToken, token);
         app.RestApi.PostSplash();
         app.Network.NetwokCheckFromSplashToLobby();

@@ -14,12 +14,14 @@ public sealed class Connectivity
     private readonly HttpClient http;
     private readonly ServerSettings settings;
     private readonly TimeProvider time;
+    private readonly GameLog log;
 
-    public Connectivity(HttpClient http, ServerSettings settings, TimeProvider time)
+    public Connectivity(HttpClient http, ServerSettings settings, TimeProvider time, GameLog log)
     {
         this.http = http;
         this.settings = settings;
         this.time = time;
+        this.log = log;
     }
 
     /// <summary>Acts as if the device had no network: tests and the desktop's debug key flip it.</summary>
@@ -44,7 +46,7 @@ public sealed class Connectivity
     {
         if (SimulateOffline)
         {
-            GameLog.LogMessage("CheckServerReach Error *************** the network is switched off");
+            log.LogMessage("CheckServerReach Error *************** the network is switched off");
             return false;
         }
         using var limit = new CancellationTokenSource(HeartBeatTimeout, time);
@@ -56,7 +58,7 @@ public sealed class Connectivity
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
         {
-            GameLog.LogMessage("CheckServerReach Error *************** " + e.Message);
+            log.LogMessage("CheckServerReach Error *************** " + e.Message);
             return false;
         }
     }

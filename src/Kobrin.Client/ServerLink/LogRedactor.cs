@@ -6,12 +6,12 @@ namespace Kobrin.Client.ServerLink;
 /// Takes secrets out of diagnostic text before it is written: the values of credential, identity and contact members of
 /// JSON (also inside JSON that is itself a string), the "Authorization" header, and every value registered as secret.
 /// </summary>
-public static partial class LogRedactor
+public sealed partial class LogRedactor
 {
     public const string Mask = "***";
 
-    private static readonly object Gate = new();
-    private static string[] secrets = [];
+    private readonly object gate = new();
+    private string[] secrets = [];
 
     /// <summary>Values shorter than this are too likely to occur by chance in other text (an OTP is redacted by its key instead).</summary>
     private const int MinSecretLength = 8;
@@ -26,18 +26,18 @@ public static partial class LogRedactor
     private static partial Regex AuthorizationHeader();
 
     /// <summary>Remembers a token or key so that it is masked wherever it turns up.</summary>
-    public static void RegisterSecret(string? value)
+    public void RegisterSecret(string? value)
     {
         if (string.IsNullOrEmpty(value) || value.Length < MinSecretLength)
             return;
-        lock (Gate)
+        lock (gate)
         {
             if (Array.IndexOf(secrets, value) < 0)
                 secrets = [.. secrets, value];
         }
     }
 
-    public static string Redact(string text)
+    public string Redact(string text)
     {
         var result = SecretMember().Replace(text, m => m.Groups[1].Value + m.Groups[2].Value + m.Groups[3].Value + m.Groups[1].Value + Mask + m.Groups[1].Value);
         result = AuthorizationHeader().Replace(result, m => m.Groups[1].Value + m.Groups[2].Value + Mask);

@@ -125,7 +125,7 @@ public sealed partial class NetworkHandler
         }
         catch (JsonException e)
         {
-            GameLog.LogWarning("the saved dice selections are unreadable and are dropped: " + e.Message);
+            data.Log.LogWarning("the saved dice selections are unreadable and are dropped: " + e.Message);
             return [];
         }
     }
@@ -145,13 +145,13 @@ public sealed partial class NetworkHandler
         }
         if (response.data?.result is { } result)
         {
-            GameLog.LogMessage("======game end");
+            data.Log.LogMessage("======game end");
             session?.EndWithResult(result);
             return;
         }
         if (response.data?.game is not { } game)
         {
-            GameLog.LogWarning("a game set-up without a game was ignored");
+            data.Log.LogWarning("a game set-up without a game was ignored");
             return;
         }
         if (data.tournamentid != game.tournament_id)
@@ -219,7 +219,7 @@ public sealed partial class NetworkHandler
             return;
         RemoveConfirmed(confirmed.index, confirmed.dice_number, confirmed.sync_time);
         RemoveFromTrain(confirmed.index);
-        GameLog.LogMessage("=====dice train index removed new===== " + confirmed.index + " " + confirmed.dice_number);
+        data.Log.LogMessage("=====dice train index removed new===== " + confirmed.index + " " + confirmed.dice_number);
         isDiceTrainResponce = false;
         isDiceRequestSend = false;
         CloseLoading();
@@ -257,7 +257,7 @@ public sealed partial class NetworkHandler
             ClearUnconfirmed();
             if (response.error?.code == EmptyBulkCode)
             {
-                GameLog.LogMessage("Empty bulk dice train response ");
+                data.Log.LogMessage("Empty bulk dice train response ");
             }
             else if (host.Scenes.Active?.Name == SceneNames.Game)
             {
@@ -294,7 +294,7 @@ public sealed partial class NetworkHandler
         isBonusRequestSend = false;
         if (HasCode(response.error))
         {
-            GameLog.LogMessage("CheckConnectionAlive stop in bonustime");
+            data.Log.LogMessage("CheckConnectionAlive stop in bonustime");
             host.Routines.Stop(GameMonitorName);
             if (response.error!.code == DiceTimeOverCode && data.Totalmoves == 0)
             {
@@ -327,7 +327,7 @@ public sealed partial class NetworkHandler
     public void OnGameScoreResponse(IServerResponse response)
     {
         if (response is SubmitGameScoreResponse reply)
-            GameLog.LogMessage("Message score: " + reply.message);
+            data.Log.LogMessage("Message score: " + reply.message);
     }
 
     // Operations of the game on the main thread.
@@ -353,7 +353,7 @@ public sealed partial class NetworkHandler
         else
         {
             data.currentPieceIndex = 1;
-            GameLog.LogMessage("game scene load===isReconnection : " + isReconnection);
+            data.Log.LogMessage("game scene load===isReconnection : " + isReconnection);
             scenes?.LoadScene(SceneNames.Game, 0.5f, 0);
         }
         if (Controller is { } controller)
@@ -400,7 +400,7 @@ public sealed partial class NetworkHandler
             iNetwork.SendMessage(RequestFactory.CreateBulkDiceRequest(unconfirmed, data), false);
         if (State != GameState.Ended && data.TotalScore > 0)
         {
-            GameLog.LogMessage("ResumeGameOnReconnect===============Dice request======");
+            data.Log.LogMessage("ResumeGameOnReconnect===============Dice request======");
             iNetwork.SendMessage(RequestFactory.CreateDiceTrainRequest(data), false);
         }
         if (isSubmitRequestSend)
@@ -451,7 +451,7 @@ public sealed partial class NetworkHandler
         if (!popups.IsOpen(PopupNames.NetworkLost) || State == GameState.Ended || !data.CheckInternetConnection()
             || !iNetwork.IsConnectionAlive() || isReconnection)
             return;
-        GameLog.LogMessage(":: BonusTimeRequest from dice selection confirmation");
+        data.Log.LogMessage(":: BonusTimeRequest from dice selection confirmation");
         if (!isBonusRequestSend)
         {
             isBonusRequestSend = true;

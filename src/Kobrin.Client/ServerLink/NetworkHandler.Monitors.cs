@@ -59,32 +59,32 @@ public sealed partial class NetworkHandler
         yield return SplashWait;
         while (true)
         {
-            GameLog.LogMessage("checking connection ::: RestAPISplashToLobby");
+            data.Log.LogMessage("checking connection ::: RestAPISplashToLobby");
             if (data.CheckInternetConnection())
             {
-                GameLog.LogMessage("checking health ::: RestAPISplashToLobby");
+                data.Log.LogMessage("checking health ::: RestAPISplashToLobby");
                 StartHealthCheck(ok =>
                 {
                     if (ok)
                     {
                         if (popups.IsOpen(PopupNames.NetworkLost))
                         {
-                            GameLog.LogMessage("hide networklost :: ====");
+                            data.Log.LogMessage("hide networklost :: ====");
                             popups.HidePopup();
                         }
-                        GameLog.LogMessage("heartbeat response Success*******************");
+                        data.Log.LogMessage("heartbeat response Success*******************");
                         restApi.CheckRequestInQueue();
                     }
                     else
                     {
-                        GameLog.LogMessage("heartbeat failed ***************");
+                        data.Log.LogMessage("heartbeat failed ***************");
                         popups.ShowNetworkLostPopup(false);
                     }
                 });
             }
             else
             {
-                GameLog.LogMessage("RestAPISplashToLobby***************networklost");
+                data.Log.LogMessage("RestAPISplashToLobby***************networklost");
                 popups.ShowNetworkLostPopup(true);
             }
             yield return SplashWait;
@@ -99,10 +99,10 @@ public sealed partial class NetworkHandler
         {
             if (!first)
                 passes++;
-            GameLog.LogMessage("checking connection :: CheckRestAPIConnection");
+            data.Log.LogMessage("checking connection :: CheckRestAPIConnection");
             if (data.CheckInternetConnection())
             {
-                GameLog.LogMessage("checking health ::: CheckRestAPIConnection");
+                data.Log.LogMessage("checking health ::: CheckRestAPIConnection");
                 if (passes * (int)LobbyPeriod % 10 == 0)
                 {
                     passes = 1;
@@ -110,7 +110,7 @@ public sealed partial class NetworkHandler
                 }
                 if (popups.IsOpen(PopupNames.NetworkLost) || isNetworkLost)
                 {
-                    GameLog.LogMessage("hide networklost :: ====");
+                    data.Log.LogMessage("hide networklost :: ====");
                     OnReConnectedAction?.Invoke();
                     isNetworkLost = false;
                     popups.HideAllPopup();
@@ -119,7 +119,7 @@ public sealed partial class NetworkHandler
             }
             else
             {
-                GameLog.LogMessage("not connected : " + isNetworkLost);
+                data.Log.LogMessage("not connected : " + isNetworkLost);
                 if (!isNetworkLost)
                 {
                     isNetworkLost = true;
@@ -136,22 +136,22 @@ public sealed partial class NetworkHandler
         yield return Wait.Seconds(GameFirstWait);
         while (true)
         {
-            GameLog.LogMessage("=====skip====" + data.turnSkipCount + "===moves====" + data.Totalmoves);
+            data.Log.LogMessage("=====skip====" + data.turnSkipCount + "===moves====" + data.Totalmoves);
             if ((data.turnSkipCount > GameMonitorSkipLimit || data.Totalmoves <= 0) && SelectedDiceCount == 0)
             {
-                GameLog.LogMessage("CheckConnectionAlive stop itself");
+                data.Log.LogMessage("CheckConnectionAlive stop itself");
                 yield break;
             }
             if (data.CheckInternetConnection() && iNetwork.IsConnectionAlive())
             {
-                GameLog.LogMessage("connected :: " + isNetworkLost + "====isBonusRequestSend===" + isBonusRequestSend);
+                data.Log.LogMessage("connected :: " + isNetworkLost + "====isBonusRequestSend===" + isBonusRequestSend);
                 if (popups.IsOpen(PopupNames.NetworkLost))
                 {
                     isNetworkLost = false;
                     if (!isBonusRequestSend)
                     {
                         isBonusRequestSend = true;
-                        GameLog.LogMessage("connected :: BonusTimeRequest from checkconnection");
+                        data.Log.LogMessage("connected :: BonusTimeRequest from checkconnection");
                         iNetwork.SendMessage(RequestFactory.CreateBonusTimeRequest(data), false);
                     }
                 }
@@ -160,7 +160,7 @@ public sealed partial class NetworkHandler
             else
             {
                 Game?.PauseGame();
-                GameLog.LogMessage("not connected");
+                data.Log.LogMessage("not connected");
                 if (!InLobby && !isNetworkLost)
                 {
                     isNetworkLost = true;
@@ -171,19 +171,19 @@ public sealed partial class NetworkHandler
                 {
                     if (ok)
                     {
-                        GameLog.LogMessage("===================make reconnection....!");
+                        data.Log.LogMessage("===================make reconnection....!");
                         MakeReconnection();
                     }
                     else
                     {
-                        GameLog.LogMessage("===================Slow internet....!");
+                        data.Log.LogMessage("===================Slow internet....!");
                     }
                 });
                 yield return GameWait;
             }
             if (isBonusRequestSend)
             {
-                GameLog.LogMessage("Bonus request Network lost ");
+                data.Log.LogMessage("Bonus request Network lost ");
                 iNetwork.Disconnect();
             }
         }
@@ -193,15 +193,15 @@ public sealed partial class NetworkHandler
     {
         while (true)
         {
-            GameLog.LogMessage("checking connection ::===============:: RestAPIConnectionGameToLobby");
+            data.Log.LogMessage("checking connection ::===============:: RestAPIConnectionGameToLobby");
             if (data.CheckInternetConnection())
             {
-                GameLog.LogMessage("checking health ::============:: RestAPIConnectionGameToLobby");
+                data.Log.LogMessage("checking health ::============:: RestAPIConnectionGameToLobby");
                 StartHealthCheck(OnGameEndHeartBeat);
             }
             else
             {
-                GameLog.LogMessage("RestAPIConnectionGameToLobby***************networklost");
+                data.Log.LogMessage("RestAPIConnectionGameToLobby***************networklost");
             }
             yield return GameEndWait;
         }
@@ -211,35 +211,35 @@ public sealed partial class NetworkHandler
     {
         if (!ok)
         {
-            GameLog.LogMessage("heartbeat failed ==============RestAPIConnectionGameToLobby");
+            data.Log.LogMessage("heartbeat failed ==============RestAPIConnectionGameToLobby");
             return;
         }
         var entry = PendingGameEnd;
-        GameLog.LogMessage("heartbeat response Success===========RestAPIConnectionGameToLobby ===queue count===" + (entry is null ? 0 : 1));
+        data.Log.LogMessage("heartbeat response Success===========RestAPIConnectionGameToLobby ===queue count===" + (entry is null ? 0 : 1));
         if (entry is null)
             return;
-        GameLog.LogMessage("In queue game end : " + entry);
+        data.Log.LogMessage("In queue game end : " + entry);
         switch (entry)
         {
             case EndOfGameAction.ScoreSubmit:
                 if (iNetwork.IsConnectionAlive() && iNetwork.isPingedServer())
                 {
-                    GameLog.LogMessage("heartbeat response Success===============score submit in socket");
+                    data.Log.LogMessage("heartbeat response Success===============score submit in socket");
                     iNetwork.SendMessage(RequestFactory.CreateSubmitGameScoreRequest(data.TotalScoreServer, data), false);
                 }
                 else
                 {
-                    GameLog.LogMessage("heartbeat response Success============score submit in restapi");
+                    data.Log.LogMessage("heartbeat response Success============score submit in restapi");
                     MakeReconnection();
                 }
                 break;
             case EndOfGameAction.LeaderboardClickAtEnd:
-                GameLog.LogMessage("heartbeat response Success===============request for leaderboard");
+                data.Log.LogMessage("heartbeat response Success===============request for leaderboard");
                 restApi.GetTemplateDetailsAds(data.templateId);
                 restApi.GetLeaderBoardPage(data.tournamentid, null, 1);
                 break;
             case EndOfGameAction.CloseClickAtEnd:
-                GameLog.LogMessage("heartbeat response Success===============request for CloseClickAtEnd");
+                data.Log.LogMessage("heartbeat response Success===============request for CloseClickAtEnd");
                 host.Routines.Stop(GameEndMonitorName);
                 CloseConnection();
                 data.isWatchVideo = false;
@@ -251,12 +251,12 @@ public sealed partial class NetworkHandler
                 if (data.isWatchVideo)
                 {
                     data.isWatchVideo = false;
-                    GameLog.LogMessage("heartbeat response Success===============request for PlayagainClickAtEnd from video complete");
+                    data.Log.LogMessage("heartbeat response Success===============request for PlayagainClickAtEnd from video complete");
                     Game?.PlayAgainAfterVideo();
                 }
                 else
                 {
-                    GameLog.LogMessage("heartbeat response Success===============request for PlayagainClickAtEnd");
+                    data.Log.LogMessage("heartbeat response Success===============request for PlayagainClickAtEnd");
                     Game?.PlayAgain();
                 }
                 break;

@@ -3,7 +3,7 @@ namespace Kobrin.Client.ServerLink;
 public sealed partial class NetworkHandler
 {
     /// <summary>The server refused the account details of a payout; the bank-account popup listens while open.</summary>
-    public static event Action<string>? OnBankAccountError;
+    public event Action<string>? OnBankAccountError;
 
     /// <summary>A new profile has arrived; screens that show it refresh themselves.</summary>
     public event Action? OnUpdateUserProfile;
@@ -11,7 +11,7 @@ public sealed partial class NetworkHandler
     /// <summary>The access token is being refreshed for a game in progress.</summary>
     public volatile bool isGameRefreshToken;
 
-    public static void RaiseBankAccountError(string message) => OnBankAccountError?.Invoke(message);
+    public void RaiseBankAccountError(string message) => OnBankAccountError?.Invoke(message);
 
     public void RaiseUpdateUserProfile() => OnUpdateUserProfile?.Invoke();
 }

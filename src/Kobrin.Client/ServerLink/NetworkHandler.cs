@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Kobrin.Client.Presentation;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.Session;
@@ -24,9 +23,6 @@ public sealed partial class NetworkHandler
     private readonly List<(string type, Action<INetwork> register, Action<IServerResponse> handler)> gameTypes = [];
     private readonly Queue<string> queueGameEnd = new();
 
-    // One handler per host: the app has one host, tests run several side by side.
-    private static readonly ConditionalWeakTable<Host, NetworkHandler> Instances = new();
-
     public NetworkHandler(Host host, GameData data, RestApiHandler restApi, INetwork network, IConnectionPopups popups)
     {
         this.host = host;
@@ -35,13 +31,9 @@ public sealed partial class NetworkHandler
         this.popups = popups;
         iNetwork = network;
         mainThreadId = Environment.CurrentManagedThreadId;
-        Instances.AddOrUpdate(host, this);
     }
 
     private readonly int mainThreadId;
-
-    /// <summary>The handler of the host, or none before the app has made it.</summary>
-    public static NetworkHandler? Instance(Host host) => Instances.TryGetValue(host, out var handler) ? handler : null;
 
     public INetwork iNetwork { get; }
 
@@ -125,14 +117,14 @@ public sealed partial class NetworkHandler
         iNetwork.OnConnectedAction += OnConnectedServer;
         iNetwork.OnReConnectedAction += OnReconnected;
         iNetwork.OnDisconnectedAction += OnDisconnectedServer;
-        GameLog.LogMessage("=========action register===============");
+        data.Log.LogMessage("=========action register===============");
         iNetwork.Connect("");
         isNetworkLost = false;
     }
 
     public void CloseConnection()
     {
-        GameLog.LogMessage("===========CloseConnection manually=========stop manually====");
+        data.Log.LogMessage("===========CloseConnection manually=========stop manually====");
         OnMainThread(() =>
         {
             host.Routines.Stop(LobbyMonitorName);
@@ -145,15 +137,15 @@ public sealed partial class NetworkHandler
         iNetwork.OnConnectedAction -= OnConnectedServer;
         iNetwork.OnReConnectedAction -= OnReconnected;
         iNetwork.OnDisconnectedAction -= OnDisconnectedServer;
-        GameLog.LogMessage("==========action unregister============");
+        data.Log.LogMessage("==========action unregister============");
     }
 
     public void MakeReconnection()
     {
-        GameLog.LogMessage("===================== isReconnection " + isReconnection);
+        data.Log.LogMessage("===================== isReconnection " + isReconnection);
         if (!data.CheckInternetConnection())
             return;
-        GameLog.LogMessage("=====reconnection connected");
+        data.Log.LogMessage("=====reconnection connected");
         iNetwork.ReConnect();
     }
 
@@ -173,24 +165,24 @@ public sealed partial class NetworkHandler
         isNetworkLost = false;
         isReconnection = false;
         isDirectConnectSocketFromlobby = false;
-        GameLog.LogMessage("=====OnConnectedServer app handler");
+        data.Log.LogMessage("=====OnConnectedServer app handler");
     }
 
     private void OnReconnected()
     {
         isNetworkLost = false;
         isBonusRequestSend = false;
-        GameLog.LogMessage("=====OnReConnectedServer app handler====:: BonusTimeRequest");
+        data.Log.LogMessage("=====OnReConnectedServer app handler====:: BonusTimeRequest");
         iNetwork.SendMessage(RequestFactory.CreateBonusTimeRequest(data), false);
     }
 
-    private void OnDisconnectedServer() => GameLog.LogMessage("=====On dissConnectedServer app handler : " + isNetworkLost);
+    private void OnDisconnectedServer() => data.Log.LogMessage("=====On dissConnectedServer app handler : " + isNetworkLost);
 
     /// <summary>
     /// A network-lost popup is on screen: report it, mark the next game entry as a reconnection and, in a game,
-    /// pause it; report its closing with the player's id.
+    /// pause it.
     /// </summary>
-    public void OnNetworkLostOpened(NetworkLost popup)
+    public void OnNetworkLostOpened()
     {
         var inGame = host.Scenes.Active?.Name == SceneNames.Game;
         if (inGame)
@@ -201,10 +193,13 @@ public sealed partial class NetworkHandler
         if (inGame)
         {
             Game?.PauseGame();
-            GameLog.LogMessage("the remaingin network time is************* " + data.RemainingNetworkTime / 1000);
+            data.Log.LogMessage("the remaingin network time is************* " + data.RemainingNetworkTime / 1000);
         }
-        popup.Closed += () => restApi.TrackEvent("fb_gameboard_networkfail_popup_close", data.userId.ToString(CultureInfo.InvariantCulture));
     }
+
+    /// <summary>The network-lost popup has gone: reported with the player's id.</summary>
+    public void OnNetworkLostClosed() =>
+        restApi.TrackEvent("fb_gameboard_networkfail_popup_close", data.userId.ToString(CultureInfo.InvariantCulture));
 
     // A game reply may close the connection from the socket's thread; routines only change on the main thread.
     private void OnMainThread(Action action)

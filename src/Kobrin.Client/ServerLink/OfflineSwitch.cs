@@ -35,7 +35,7 @@ public sealed class OfflineSwitch : Node
     public void Toggle()
     {
         connectivity.SimulateOffline = !connectivity.SimulateOffline;
-        GameLog.LogMessage("debug network switch: " + (connectivity.SimulateOffline ? "offline" : "online"));
+        socket.Log.LogMessage("debug network switch: " + (connectivity.SimulateOffline ? "offline" : "online"));
         if (connectivity.SimulateOffline) socket.DropConnection();
     }
 

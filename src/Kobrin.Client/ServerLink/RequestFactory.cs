@@ -13,8 +13,7 @@ namespace Kobrin.Client.ServerLink;
 
 /// <summary>
 /// Builds the text of every message the client sends: compact JSON in the record's member order, unset strings
-/// and objects as null, and one trailing "\n". Session values come from <see cref="GameData.Instance"/> unless
-/// another record is given.
+/// and objects as null, and one trailing "\n". Session values come from the app's <see cref="GameData"/>.
 /// </summary>
 public static class RequestFactory
 {
@@ -30,9 +29,8 @@ public static class RequestFactory
 
     // Socket requests.
 
-    public static string CreateInitGameRequest(GameData? data = null)
+    public static string CreateInitGameRequest(GameData data)
     {
-        data ??= GameData.Instance;
         var text = ToText(new InitGameRequest
         {
             tournament_id = data.tournamentid,
@@ -42,13 +40,12 @@ public static class RequestFactory
             app_version = data.AppVersion,
             ad = data.isTemplateAdContains ? CreateAdsEncodedRequest(data) : null,
         });
-        GameLog.LogMessage("initGameRequest request json: " + text);
+        data.Log.LogMessage("initGameRequest request json: " + text);
         return text;
     }
 
-    public static string CreateDiceSelectionRequest(int diceValue, int indexValue, GameData? data = null)
+    public static string CreateDiceSelectionRequest(int diceValue, int indexValue, GameData data)
     {
-        data ??= GameData.Instance;
         return CreateDiceSelectionRequest(
             new DiceData { dice_number = diceValue, index = indexValue, id = data.currentPieceIndex, sync_time = data.MillisecondsTimestamp() }, data);
     }
@@ -57,9 +54,8 @@ public static class RequestFactory
     /// The request for a selection kept in the unconfirmed list: it carries the entry's own time, which the server
     /// uses to recognise the same selection when it is replayed.
     /// </summary>
-    public static string CreateDiceSelectionRequest(DiceData dice, GameData? data = null)
+    public static string CreateDiceSelectionRequest(DiceData dice, GameData data)
     {
-        data ??= GameData.Instance;
         var text = ToText(new DiceSelectionRequest
         {
             dice_number = dice.dice_number,
@@ -71,44 +67,39 @@ public static class RequestFactory
             index = dice.index,
             sync_time = dice.sync_time,
         });
-        GameLog.LogMessage("Skip count : " + data.turnSkipCount + "==Dice selection json: " + text);
+        data.Log.LogMessage("Skip count : " + data.turnSkipCount + "==Dice selection json: " + text);
         return text;
     }
 
-    public static string CreateDiceTrainRequest(GameData? data = null)
+    public static string CreateDiceTrainRequest(GameData data)
     {
-        data ??= GameData.Instance;
         return ToText(new DiceTrainRequest { tournament_id = data.tournamentid, access_token = data.ACCESS_TOKEN });
     }
 
-    public static string CreateStartTimeRequest(GameData? data = null)
+    public static string CreateStartTimeRequest(GameData data)
     {
-        data ??= GameData.Instance;
         var text = ToText(new StartTimeRequest
         {
             tournament_id = data.tournamentid,
             start_time = data.MillisecondsTimestamp(),
             access_token = data.ACCESS_TOKEN,
         });
-        GameLog.LogMessage("start time Request string:\n" + text);
+        data.Log.LogMessage("start time Request string:\n" + text);
         return text;
     }
 
-    public static string CreateBulkDiceRequest(List<DiceData> dice, GameData? data = null)
+    public static string CreateBulkDiceRequest(List<DiceData> dice, GameData data)
     {
-        data ??= GameData.Instance;
         return ToText(new BulkDiceSelectionRequest { tournament_id = data.tournamentid, access_token = data.ACCESS_TOKEN, dice = dice });
     }
 
-    public static string CreateBonusTimeRequest(GameData? data = null)
+    public static string CreateBonusTimeRequest(GameData data)
     {
-        data ??= GameData.Instance;
         return ToText(new BonusTimeRequest { tournament_id = data.tournamentid, access_token = data.ACCESS_TOKEN });
     }
 
-    public static string CreateSubmitGameScoreRequest(int score, GameData? data = null)
+    public static string CreateSubmitGameScoreRequest(int score, GameData data)
     {
-        data ??= GameData.Instance;
         var text = ToText(new SubmitGameScoreRequest
         {
             score = score,
@@ -117,7 +108,7 @@ public static class RequestFactory
             session_id = data.session_id,
             client_id = Constants.CLIENT_ID,
         });
-        GameLog.LogMessage("submit score request json: " + text);
+        data.Log.LogMessage("submit score request json: " + text);
         return text;
     }
 
@@ -128,9 +119,8 @@ public static class RequestFactory
     /// The ad-watch proof. A watch counts only for a stored id equal to the template's, so that an ad watched
     /// for template 12 does not open template 1.
     /// </summary>
-    public static string CreateAdsEncodedRequest(GameData? data = null)
+    public static string CreateAdsEncodedRequest(GameData data)
     {
-        data ??= GameData.Instance;
         var watched = data.Prefs.GetString(StoreKeys.Adwatched);
         var record = new AdWatchRecord
         {
@@ -145,9 +135,8 @@ public static class RequestFactory
 
     // REST bodies.
 
-    public static string CreateSplashRequest(GameData? data = null)
+    public static string CreateSplashRequest(GameData data)
     {
-        data ??= GameData.Instance;
         var device = data.Device ?? throw new InvalidOperationException("GameData.Device is not set; the program sets it at start");
         data.AppVersion = device.appVersion;
         var text = ToText(new SplashRequest
@@ -163,7 +152,7 @@ public static class RequestFactory
                 regKey = data.Prefs.GetString(StoreKeys.PushToken),
             },
         });
-        GameLog.LogMessage("Splash Request json: " + text);
+        data.Log.LogMessage("Splash Request json: " + text);
         return text;
     }
 
@@ -173,9 +162,8 @@ public static class RequestFactory
     public static string CreatValidateOTP(string otpNO, string mobileNo) =>
         ToText(new ValidateOTPRequest { type = Constants.VALIDATE_OPT_TYPE, otp = otpNO, mobile = mobileNo });
 
-    public static string CreateSubmitRegKeyRequest(string token, GameData? data = null)
+    public static string CreateSubmitRegKeyRequest(string token, GameData data)
     {
-        data ??= GameData.Instance;
         return ToText(new SubmitRegKeyRequest
         {
             firebase_registration_key = token,
@@ -198,11 +186,11 @@ public static class RequestFactory
     public static string CreateBankAccountAddRequest(string accountNumber, string ifscCode) =>
         ToText(new BankAccountAddRequest { bank_account_number = accountNumber, ifsc_code = ifscCode });
 
-    public static string CreatePayoutInitRequest(string transferAmount, GameData? data = null) =>
-        ToText(new PayoutRequest { payment_mode = (data ?? GameData.Instance).paymentMode, amount = transferAmount });
+    public static string CreatePayoutInitRequest(string transferAmount, GameData data) =>
+        ToText(new PayoutRequest { payment_mode = data.paymentMode, amount = transferAmount });
 
-    public static string CreatePayoutWithdrawRequest(string amount, string refNumber, GameData? data = null) =>
-        ToText(new PayoutRequest { payment_mode = (data ?? GameData.Instance).paymentMode, amount = amount, reference_number = refNumber });
+    public static string CreatePayoutWithdrawRequest(string amount, string refNumber, GameData data) =>
+        ToText(new PayoutRequest { payment_mode = data.paymentMode, amount = amount, reference_number = refNumber });
 
     public static string CreateAwardCollectRequest(int tournamentID) => ToText(new AwardCollectRequest { tournament_id = tournamentID });
 

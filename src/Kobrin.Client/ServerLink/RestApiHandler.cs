@@ -122,12 +122,12 @@ public sealed partial class RestApiHandler
                 var body = response.Content.Headers.ContentLength > MaxReplyBytes ? null : await ReadLimited(stream).ConfigureAwait(false);
                 if (body is not null)
                     return (status, body);
-                GameLog.LogError("reply to " + request.RequestUri?.AbsolutePath + " over " + MaxReplyBytes + " bytes refused");
+                data.Log.LogError("reply to " + request.RequestUri?.AbsolutePath + " over " + MaxReplyBytes + " bytes refused");
                 return (0, "");
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
             {
-                GameLog.LogWarning("request " + request.RequestUri?.AbsolutePath + " failed: " + e.Message);
+                data.Log.LogWarning("request " + request.RequestUri?.AbsolutePath + " failed: " + e.Message);
                 return (0, "");
             }
         }
@@ -160,11 +160,11 @@ public sealed partial class RestApiHandler
                 messageQueue.TryDequeue(out _);
                 popups.HidePopup();
                 popups.ShowSomethingWentWrongPopup();
-                GameLog.LogMessage("Network Error");
+                data.Log.LogMessage("Network Error");
                 break;
             default:
                 TrackEvent("fb_server_api_error", status.ToString(CultureInfo.InvariantCulture));
-                GameLog.LogMessage("Network Error" + status.ToString(CultureInfo.InvariantCulture));
+                data.Log.LogMessage("Network Error" + status.ToString(CultureInfo.InvariantCulture));
                 break;
         }
     }
@@ -172,7 +172,7 @@ public sealed partial class RestApiHandler
     /// <summary>Sends again what is pending and can safely be repeated; with nothing pending, refreshes the lobby.</summary>
     public void CheckRequestInQueue()
     {
-        GameLog.LogMessage("==========check request in queue====" + messageQueue.Count);
+        data.Log.LogMessage("==========check request in queue====" + messageQueue.Count);
         if (messageQueue.Count == 0)
         {
             if (host.Scenes.Active?.Name == SceneNames.Lobby)
@@ -182,7 +182,7 @@ public sealed partial class RestApiHandler
         for (var pending = messageQueue.Count; pending > 0; pending--)
         {
             var record = messageQueue.Dequeue();
-            GameLog.LogMessage("In queue type : " + record.type);
+            data.Log.LogMessage("In queue type : " + record.type);
             switch (record.type)
             {
                 case Constants.GET_SPLASH:
@@ -217,7 +217,7 @@ public sealed partial class RestApiHandler
         var period = Wait.Seconds(OfflineWatchPeriod.TotalSeconds);
         while (true)
         {
-            GameLog.LogMessage("checking connection");
+            data.Log.LogMessage("checking connection");
             if (data.CheckInternetConnection())
             {
                 data.isClickEnableAtLobby = true;

@@ -15,10 +15,13 @@ public sealed class SlowNetwork : Node
     private static readonly Color Accent = new(92, 58, 201);
     private static readonly Color Shadow = new(12, 14, 30, 80);
 
+    private readonly Action<string, string>? track;
     private bool shown;
 
-    public SlowNetwork()
+    /// <summary>The notice; its opening is reported to <paramref name="track"/> (name, value) when given.</summary>
+    public SlowNetwork(Action<string, string>? track = null)
     {
+        this.track = track;
         FillParent = true;
         // No shade over the screen (the notice does not stop the player), so a shadow lifts the card off white lobby cards.
         Add(new ImageNode("Shadow") { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Position = new(0, 6), Size = new(428, 168), Color = Shadow, CornerRadius = 24 });
@@ -35,7 +38,7 @@ public sealed class SlowNetwork : Node
         if (shown || Host is not { } host)
             return;
         shown = true;
-        NetworkHandler.Instance(host)?.RestApi.TrackEvent("fb_lobby_slowinternet_popup_load", "");
+        track?.Invoke("fb_lobby_slowinternet_popup_load", "");
         host.Routines.Start(CloseLater(), owner: this);
     }
 

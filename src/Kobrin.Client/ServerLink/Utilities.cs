@@ -6,8 +6,8 @@ namespace Kobrin.Client.ServerLink;
 
 public static class Utilities
 {
-    /// <summary>Decodes by member name; a text that is not JSON of that shape gives the default and a warning, never an exception.</summary>
-    public static T? DeserializeObject<T>(string? json)
+    /// <summary>Decodes by member name; a text that is not JSON of that shape gives the default (and a warning in the log, if given), never an exception.</summary>
+    public static T? DeserializeObject<T>(string? json, GameLog? log = null)
     {
         if (string.IsNullOrWhiteSpace(json))
             return default;
@@ -17,7 +17,7 @@ public static class Utilities
         }
         catch (JsonException e)
         {
-            GameLog.LogWarning("cannot decode " + typeof(T).Name + ": " + e.Message);
+            log?.LogWarning("cannot decode " + typeof(T).Name + ": " + e.Message);
             return default;
         }
     }

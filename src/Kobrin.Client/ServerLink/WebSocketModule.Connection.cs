@@ -96,7 +96,7 @@ public sealed partial class WebSocketModule
         var connection = Volatile.Read(ref webSocketInstacne);
         if (connection is null || !connection.IsOpen)
             return;
-        GameLog.LogMessage("send  : " + message);
+        log.LogMessage("send  : " + message);
         connection.Send(message);
     }
 
@@ -112,25 +112,25 @@ public sealed partial class WebSocketModule
     {
         if (isReconnect)
         {
-            GameLog.LogMessage("=====ReConnection established");
+            log.LogMessage("=====ReConnection established");
             isReconnect = false;
             Raise(OnReConnectedAction, nameof(OnReConnectedAction));
         }
         else
         {
-            GameLog.LogMessage("=====Connection established");
+            log.LogMessage("=====Connection established");
             Raise(OnConnectedAction, nameof(OnConnectedAction));
         }
     }
 
     private void OnClose(string? reason)
     {
-        GameLog.LogMessage("Connection closed :: " + reason);
+        log.LogMessage("Connection closed :: " + reason);
         Raise(OnDisconnectedAction, nameof(OnDisconnectedAction));
     }
 
     // Listeners run on the receive thread, where an escaping exception would end the whole process.
-    private static void Raise(Action? listeners, string name)
+    private void Raise(Action? listeners, string name)
     {
         if (listeners is null)
             return;
@@ -142,19 +142,19 @@ public sealed partial class WebSocketModule
             }
             catch (Exception e)
             {
-                GameLog.LogError("listener of " + name + " failed: " + e);
+                log.LogError("listener of " + name + " failed: " + e);
             }
         }
     }
 
-    private static void OnError(Exception failure) =>
-        GameLog.LogError("Error : " + failure.Message + "===" + failure.GetType().Name + "=============" + failure);
+    private void OnError(Exception failure) =>
+        log.LogError("Error : " + failure.Message + "===" + failure.GetType().Name + "=============" + failure);
 
     private void OnFrame(string text)
     {
         if (Interlocked.Exchange(ref startUpMsg, 1) == 0)
         {
-            GameLog.LogMessage("first frame after start discarded: " + text);
+            log.LogMessage("first frame after start discarded: " + text);
             return;
         }
         OnMessageRecived(text);
@@ -245,7 +245,7 @@ public sealed partial class WebSocketModule
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or HttpRequestException or IOException or ObjectDisposedException)
             {
                 if (!detached)
-                    OnError(e);
+                    owner.OnError(e);
                 reason = e.Message;
             }
             finally
@@ -277,7 +277,7 @@ public sealed partial class WebSocketModule
                     continue;
                 var binary = result.MessageType == WebSocketMessageType.Binary;
                 if (oversized || binary)
-                    GameLog.LogError(oversized ? "frame over " + MaxFrameBytes + " bytes dropped" : "binary frame dropped");
+                    owner.log.LogError(oversized ? "frame over " + MaxFrameBytes + " bytes dropped" : "binary frame dropped");
                 else if (!detached)
                     owner.OnFrame(Encoding.UTF8.GetString(frame.GetBuffer(), 0, (int)frame.Length));
                 frame.SetLength(0);

@@ -20,12 +20,17 @@ public sealed partial class WebSocketModule : INetwork
     private readonly Dictionary<string, Type> socketResponseMappings = new(StringComparer.Ordinal);
     private Dictionary<string, List<Action<IServerResponse>>>? messageListeners;
     private readonly RestApiHandler? restApi;
+    private readonly GameLog log;
 
-    public WebSocketModule(ServerSettings settings, RestApiHandler? restApi = null)
+    /// <summary>Where the transport writes its diagnostic lines.</summary>
+    public GameLog Log => log;
+
+    public WebSocketModule(ServerSettings settings, GameLog log, RestApiHandler? restApi = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         settings.Validate();
         this.settings = settings;
+        this.log = log;
         this.restApi = restApi;
     }
 
@@ -90,29 +95,29 @@ public sealed partial class WebSocketModule : INetwork
             catch (Exception e)
             {
                 // One faulty screen must not cost the others their message, nor the socket its receive loop.
-                GameLog.LogError("handler of " + messageType + " failed: " + e);
+                log.LogError("handler of " + messageType + " failed: " + e);
             }
         }
     }
 
     private void OnMessageRecived(string jsonData)
     {
-        GameLog.LogMessage("message received from server ====: " + jsonData);
+        log.LogMessage("message received from server ====: " + jsonData);
         var type = ReadType(jsonData);
         if (type is null)
         {
-            GameLog.LogError("WS: error in parsing Data " + jsonData);
+            log.LogError("WS: error in parsing Data " + jsonData);
             return;
         }
         Type? kind;
         lock (mapsGate)
             socketResponseMappings.TryGetValue(type, out kind);
         if (kind is null)
-            GameLog.LogWarning("no record kind is registered for the type " + type);
-        GameLog.LogMessage(jsonData + " jsonType: " + (kind?.Name ?? ""));
+            log.LogWarning("no record kind is registered for the type " + type);
+        log.LogMessage(jsonData + " jsonType: " + (kind?.Name ?? ""));
         if (kind is null || Decode(jsonData, kind) is not IServerResponse record)
         {
-            GameLog.LogError("WS: error in parsing Data " + jsonData);
+            log.LogError("WS: error in parsing Data " + jsonData);
             return;
         }
         InvokeMessageCallback(type, record);

@@ -7,8 +7,9 @@ using Kobrin.Protocol.Session;
 namespace Kobrin.Client.Session;
 
 /// <summary>
-/// The one process-wide record of the session: tokens, the server's configuration, the tournament being played,
-/// the rule values and counters of the running game, and flags between screens. Created on first use, never replaced.
+/// The one record of the session of an app: tokens, the server's configuration, the tournament being played,
+/// the rule values and counters of the running game, and flags between screens. The app owns it and hands it
+/// to whatever needs it; it is never replaced.
 /// </summary>
 public sealed class GameData
 {
@@ -35,12 +36,14 @@ public sealed class GameData
     /// <summary>The ratio of a 6 : 13 screen, to which layouts are drawn.</summary>
     public const float ReferenceAspect = 0.46153846f;
 
-    private static readonly Lazy<GameData> Shared = new(() => new GameData());
+    public GameData() => Prefs = PlayerPrefs.InMemory(Log);
 
-    public static GameData Instance => Shared.Value;
+    // Services the record reaches for its small utilities; the app sets them at start.
 
-    // Services the record reaches for its small utilities; the desktop program sets them at start.
-    public PlayerPrefs Prefs = PlayerPrefs.InMemory();
+    /// <summary>The app's diagnostic log; every part that has the session record writes through it.</summary>
+    public GameLog Log { get; } = new();
+
+    public PlayerPrefs Prefs;
     public TimeProvider TimeSource = TimeProvider.System;
     public Connectivity? Connectivity;
     public DeviceInfo? Device;

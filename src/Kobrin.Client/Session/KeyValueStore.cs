@@ -22,11 +22,11 @@ public sealed class KeyValueStore
     private readonly StoreProtection? protection;
     private readonly Content content;
 
-    public KeyValueStore(string? path = null, StoreProtection? protection = null)
+    public KeyValueStore(string? path = null, StoreProtection? protection = null, GameLog? log = null)
     {
         this.path = path;
         this.protection = protection;
-        content = path is null ? new Content() : Load(path, protection);
+        content = path is null ? new Content() : Load(path, protection, log);
     }
 
     public int GetInt(string key)
@@ -77,7 +77,7 @@ public sealed class KeyValueStore
         }
     }
 
-    private static Content Load(string path, StoreProtection? protection)
+    private static Content Load(string path, StoreProtection? protection, GameLog? log)
     {
         if (!File.Exists(path))
             return new Content();
@@ -94,7 +94,7 @@ public sealed class KeyValueStore
         }
         if (loaded is null)
         {
-            GameLog.LogError("store file " + Path.GetFileName(path) + " is unreadable; it is set aside and the store starts empty");
+            log?.LogError("store file " + Path.GetFileName(path) + " is unreadable; it is set aside and the store starts empty");
             AtomicFile.SetAside(path);
             return new Content();
         }

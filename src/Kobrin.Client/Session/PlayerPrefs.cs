@@ -15,30 +15,33 @@ public sealed class PlayerPrefs
 
     private readonly KeyValueStore plain;
     private readonly KeyValueStore credentials;
+    private readonly GameLog? log;
 
-    public PlayerPrefs(KeyValueStore plain, KeyValueStore credentials)
+    /// <summary>The two stores; the tokens kept in them are masked in <paramref name="log"/>'s lines.</summary>
+    public PlayerPrefs(KeyValueStore plain, KeyValueStore credentials, GameLog? log = null)
     {
         this.plain = plain;
         this.credentials = credentials;
+        this.log = log;
     }
 
     /// <summary>A store that keeps nothing beyond the process; what the client uses until a data folder is given.</summary>
-    public static PlayerPrefs InMemory() => new(new KeyValueStore(), new KeyValueStore());
+    public static PlayerPrefs InMemory(GameLog? log = null) => new(new KeyValueStore(), new KeyValueStore(), log);
 
     /// <summary>The stores in the data folder: the plain JSON file and the encrypted credential file with its key file.</summary>
-    public static PlayerPrefs Open(string dataDir)
+    public static PlayerPrefs Open(string dataDir, GameLog? log = null)
     {
         Directory.CreateDirectory(dataDir);
         var protection = StoreProtection.OpenOrCreate(Path.Combine(dataDir, CredentialKeyFileName));
-        var plain = new KeyValueStore(Path.Combine(dataDir, StoreFileName));
-        var credentials = new KeyValueStore(Path.Combine(dataDir, CredentialFileName), protection);
+        var plain = new KeyValueStore(Path.Combine(dataDir, StoreFileName), log: log);
+        var credentials = new KeyValueStore(Path.Combine(dataDir, CredentialFileName), protection, log);
         // A push token an earlier version kept in the plain store moves to the credentials.
         if (plain.HasKey(StoreKeys.PushToken))
         {
             credentials.SetString(StoreKeys.PushToken, plain.GetString(StoreKeys.PushToken));
             plain.DeleteKey(StoreKeys.PushToken);
         }
-        return new PlayerPrefs(plain, credentials);
+        return new PlayerPrefs(plain, credentials, log);
     }
 
     public int GetInt(string key) => Route(key).GetInt(key);
@@ -70,9 +73,9 @@ public sealed class PlayerPrefs
     private KeyValueStore Route(string key) => StoreKeys.IsCredential(key) ? credentials : plain;
 
     // Tokens and the push token must not reach a log line, wherever they are later quoted.
-    private static void RegisterIfSecret(string key, string? value)
+    private void RegisterIfSecret(string key, string? value)
     {
         if (StoreKeys.IsCredential(key))
-            LogRedactor.RegisterSecret(value);
+            log?.Redactor.RegisterSecret(value);
     }
 }

@@ -1,4 +1,3 @@
-using Kobrin.Client.Board;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Protocol;
@@ -32,7 +31,7 @@ public sealed class ServerErrorHandler
             return;
         var code = reply.error?.code ?? "";
         var message = reply.error?.message ?? "";
-        GameLog.LogMessage("Error message " + message);
+        app.Log.LogMessage("Error message " + message);
         app.Host.Dispatcher.Post(() => Handle(code, message));
     }
 
@@ -40,7 +39,7 @@ public sealed class ServerErrorHandler
 
     private void Handle(string code, string message)
     {
-        GameManager.RaiseErrorMessage(code, message);
+        app.RaiseErrorMessage(code, message);
         app.Track("fb_ErrorCode", code);
         var popups = app.Popups;
         if (popups?.getCurrentPopup()?.Name.Contains(PopupNames.Loading, StringComparison.Ordinal) == true)
@@ -70,7 +69,7 @@ public sealed class ServerErrorHandler
                 popups?.InstantiateGeneralMessagePopup(code, message);
                 break;
             case ServerErrorAction.BankAccountError:
-                NetworkHandler.RaiseBankAccountError(message);
+                app.Network.RaiseBankAccountError(message);
                 break;
             case ServerErrorAction.LeaveGame:
                 app.Data.session_id = "";
@@ -78,7 +77,7 @@ public sealed class ServerErrorHandler
                 ShowToastMessage(message);
                 break;
             case ServerErrorAction.NoGameExists:
-                GameLog.LogMessage("No game exits ");
+                app.Log.LogMessage("No game exits ");
                 break;
         }
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kobrin.Client.Board;
 using Kobrin.Client.GameScreen;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
@@ -28,16 +27,14 @@ public sealed class SessionReplies(KobrinApp app)
         network.RegisterMessageCallback<AuthenticationResponse>(Constants.Authentication_Error, OnAuthenticationError);
         network.RegisterMessageCallback<RefreshTokenResponse>(Constants.Update_REFRESH_TOKEN, OnRefreshToken);
         network.RegisterMessageCallback<SubmitRegKeyResponse>(Constants.UPDATEREGKEY, OnSumbitRegKey);
-        GameManager.OnGemsUpdate += AddToBalances;
+        app.OnGemsUpdate += AddToBalances;
     }
-
-    public void Unregister() => GameManager.OnGemsUpdate -= AddToBalances;
 
     public void OnSplash(IServerResponse response)
     {
         if (response is not SplashResponse { data: var reply })
             return;
-        GameLog.LogMessage("on response value is " + reply?.latest_app_version);
+        app.Log.LogMessage("on response value is " + reply?.latest_app_version);
         if (reply?.app_config is { } config)
             Apply(config);
         app.Host.Dispatcher.Post(() =>
@@ -68,7 +65,7 @@ public sealed class SessionReplies(KobrinApp app)
     {
         if (response is not AuthenticationResponse reply)
             return;
-        GameLog.LogMessage("Error message " + reply.error?.message);
+        app.Log.LogMessage("Error message " + reply.error?.message);
         if (reply.error?.code != ExpiredTokenCode)
             return;
         app.Network.isGameRefreshToken = true;
@@ -120,7 +117,7 @@ public sealed class SessionReplies(KobrinApp app)
 
     private void ApplyProfile(UserProfileResponseData profile)
     {
-        GameLog.LogMessage("the player name is " + profile.username);
+        app.Log.LogMessage("the player name is " + profile.username);
         Data.userId = profile.id;
         Data.playersData = new playersData
         {
@@ -140,7 +137,7 @@ public sealed class SessionReplies(KobrinApp app)
         if (app.SceneHandler.GetCurrentScene() == SceneNames.Game)
             Data.playersData.totalGems = profile.gems;
         else
-            GameManager.RaiseGemsUpdate(profile.gems, Cash(profile.earned_cash));
+            app.RaiseGemsUpdate(profile.gems, Cash(profile.earned_cash));
         app.Network.RaiseUpdateUserProfile();
         if (Data.isDirectGameLaunch && !app.Network.isDirectConnectSocketFromlobby)
         {

@@ -3,7 +3,6 @@ using Kobrin.Protocol.Board;
 
 namespace Kobrin.Client.Tests.Board;
 
-[Collection(BoardCollection.Name)]
 public sealed class BoardPathTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Kobrin.Client.Board;
 
 namespace Kobrin.Client.Tests.Board;
 
-[Collection(BoardCollection.Name)]
 public sealed class DiceTrainTests
 {
     private static int[] Train(int count) => Enumerable.Range(0, count).Select(i => i % 6 + 1).ToArray();

@@ -3,7 +3,6 @@ using Kobrin.Protocol.Game;
 
 namespace Kobrin.Client.Tests.Board;
 
-[Collection(BoardCollection.Name)]
 public sealed class EnemySpawnerTests
 {
     [Fact]

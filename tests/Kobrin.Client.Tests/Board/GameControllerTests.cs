@@ -2,7 +2,6 @@ using Kobrin.Client.Board;
 
 namespace Kobrin.Client.Tests.Board;
 
-[Collection(BoardCollection.Name)]
 public sealed class GameControllerTests
 {
     [Fact]
@@ -110,6 +109,6 @@ public sealed class GameControllerTests
         second.Init(rig.Board);
 
         Assert.True(second.IsDestroyed);
-        Assert.Same(rig.Game, GameManager.instance);
+        Assert.False(rig.Game.IsDestroyed);
     }
 }

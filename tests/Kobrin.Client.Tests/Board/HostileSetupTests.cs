@@ -3,7 +3,6 @@ using Kobrin.Client.Board;
 namespace Kobrin.Client.Tests.Board;
 
 /// <summary>Values from the server that the rules cannot use are refused where they enter, and the game goes on.</summary>
-[Collection(BoardCollection.Name)]
 public sealed class HostileSetupTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Kobrin.Client.Board;
 
 namespace Kobrin.Client.Tests.Board;
 
-[Collection(BoardCollection.Name)]
 public sealed class ReconnectLayoutTests
 {
     [Fact]

@@ -8,7 +8,6 @@ namespace Kobrin.Client.Tests.Board;
 /// Random games played through the board the player sees and replayed through the rules the server scores by:
 /// the score, the knock-outs and the homes must agree, or the server would refuse honest players.
 /// </summary>
-[Collection(BoardCollection.Name)]
 public sealed class RulesAgreementTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Timer = Kobrin.Client.Board.Timer;
 
 namespace Kobrin.Client.Tests.Board;
 
-[Collection(BoardCollection.Name)]
 public sealed class TurnTimerTests
 {
     // A frame either side of the moment, so the tests pin the thresholds without depending on float rounding.

@@ -4,7 +4,6 @@ using Kobrin.Engine.Headless;
 
 namespace Kobrin.Client.Tests.GameScreen;
 
-[Collection(AppCollection.Name)]
 public sealed class DeveloperToolsTests
 {
     [Fact]

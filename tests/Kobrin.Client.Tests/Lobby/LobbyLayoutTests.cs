@@ -5,7 +5,6 @@ using Kobrin.Engine.Headless;
 
 namespace Kobrin.Client.Tests.Lobby;
 
-[Collection(AppCollection.Name)]
 public sealed class LobbyLayoutTests
 {
     [Theory]

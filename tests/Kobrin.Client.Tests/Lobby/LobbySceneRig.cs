@@ -63,7 +63,6 @@ public sealed class LobbySceneRig : IDisposable
 
     public void Dispose()
     {
-        App.Session.Unregister();
         App.Dispose();
     }
 }

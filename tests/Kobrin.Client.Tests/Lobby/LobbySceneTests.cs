@@ -6,7 +6,6 @@ using Kobrin.Protocol.Lobby;
 
 namespace Kobrin.Client.Tests.Lobby;
 
-[Collection(AppCollection.Name)]
 public sealed class LobbySceneTests
 {
     [Fact]

@@ -70,17 +70,12 @@ public sealed class SoundManagerTests : IDisposable
     {
         var (host, sound) = Start();
         var lines = new List<string>();
-        GameLog.LineWritten += lines.Add;
-        try
-        {
-            sound.Play("KO_Hit");
-            sound.Play("popupopen");
-            Assert.False(sound.isSoundPlaying("nothing"));
-        }
-        finally
-        {
-            GameLog.LineWritten -= lines.Add;
-        }
+        sound.Log.LineWritten += lines.Add;
+
+        sound.Play("KO_Hit");
+        sound.Play("popupopen");
+        Assert.False(sound.isSoundPlaying("nothing"));
+
         Assert.Empty(host.RecordedAudio.PlayedSounds);
         Assert.Equal(3, lines.Count(l => l.EndsWith(SoundManager.NotFound, StringComparison.Ordinal)));
     }

@@ -68,7 +68,6 @@ public sealed class AppRig : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        App.Session.Unregister();
         App.Dispose();
         await Server.DisposeAsync();
     }

@@ -5,7 +5,6 @@ using Kobrin.Protocol.Session;
 
 namespace Kobrin.Client.Tests.Scenes;
 
-[Collection(AppCollection.Name)]
 public sealed class LoginScreenTests : IAsyncLifetime
 {
     private const string Number = "9876543210";

@@ -5,7 +5,6 @@ using Kobrin.Protocol;
 
 namespace Kobrin.Client.Tests.Scenes;
 
-[Collection(AppCollection.Name)]
 public sealed class SceneHandlerTests : IAsyncLifetime
 {
     private const double Frame = HeadlessHost.FrameTime;

@@ -1,10 +1,8 @@
-using Kobrin.Client.Board;
 using Kobrin.Client.Scenes;
 using Kobrin.Protocol;
 
 namespace Kobrin.Client.Tests.Scenes;
 
-[Collection(AppCollection.Name)]
 public sealed class ServerErrorHandlerTests : IAsyncLifetime
 {
     private AppRig rig = null!;
@@ -49,23 +47,17 @@ public sealed class ServerErrorHandlerTests : IAsyncLifetime
     {
         var heard = new List<(string, string)>();
         void Listen(string code, string message) => heard.Add((code, message));
-        GameManager.OnErrorMessage += Listen;
-        try
-        {
-            rig.App.Popups!.InstantiatLoadingScreenPrefabs(false);
-            Refuse("ER99999");
-            Assert.Equal(0, Open("PR_Loading"));
+        rig.App.OnErrorMessage += Listen;
 
-            rig.App.Popups!.InstantiatLoadingScreenPrefabs(false);
-            rig.App.Popups!.InstantiateWarningPopup("over the loading popup");
-            Refuse("ER99999");
-            Assert.Equal(1, Open("PR_Loading"));
-            Assert.Equal(1, Open("PR_ErrorWarning"));
-        }
-        finally
-        {
-            GameManager.OnErrorMessage -= Listen;
-        }
+        rig.App.Popups!.InstantiatLoadingScreenPrefabs(false);
+        Refuse("ER99999");
+        Assert.Equal(0, Open("PR_Loading"));
+
+        rig.App.Popups!.InstantiatLoadingScreenPrefabs(false);
+        rig.App.Popups!.InstantiateWarningPopup("over the loading popup");
+        Refuse("ER99999");
+        Assert.Equal(1, Open("PR_Loading"));
+        Assert.Equal(1, Open("PR_ErrorWarning"));
         Assert.Equal(2, heard.Count);
         Assert.Equal(SceneNames.Lobby, rig.App.SceneHandler.GetCurrentScene());
     }

@@ -3,7 +3,6 @@ using Kobrin.Protocol;
 
 namespace Kobrin.Client.Tests.Scenes;
 
-[Collection(AppCollection.Name)]
 public sealed class SplashTests : IAsyncLifetime
 {
     private const string Config = """{"type":"splash","data":{"latest_app_version":"1.0","app_config":{"terms_and_condition_url":"https://kobrin.example/terms","support_email":"help@kobrin.example","ad":{"banner_ad":true}}}}""";

@@ -2,7 +2,6 @@ using Kobrin.Protocol;
 
 namespace Kobrin.Client.Tests.Scenes;
 
-[Collection(AppCollection.Name)]
 public sealed class TokenRefreshTests : IAsyncLifetime
 {
     private AppRig rig = null!;

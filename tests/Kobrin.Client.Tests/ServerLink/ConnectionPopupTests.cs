@@ -35,8 +35,8 @@ public class ConnectionPopupTests : IAsyncLifetime
                 {
                     popups =
                     [
-                        PopupTemplate.Of("PR_" + PopupNames.NetworkLost, () => new NetworkLost()),
-                        PopupTemplate.Of(SlowNetwork.TemplateName, () => new SlowNetwork()),
+                        PopupTemplate.Of("PR_" + PopupNames.NetworkLost, () => new NetworkLost(rig.Network)),
+                        PopupTemplate.Of(SlowNetwork.TemplateName, () => new SlowNetwork(rig.RestApi.TrackEvent)),
                         PopupTemplate.Of("PR_Popup_Plain", () => new PlainPopup()),
                     ],
                 },

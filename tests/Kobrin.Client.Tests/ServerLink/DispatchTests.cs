@@ -96,16 +96,11 @@ public class DispatchTests : IAsyncLifetime
         Action<IServerResponse> handler = _ => throw new InvalidOperationException("must not run");
         rig.Socket.RegisterMessageCallback<ErrorMessageResponse>("lonelyType", handler);
         rig.Socket.UnregisterMessageCallback("lonelyType", handler);
-        GameLog.LineWritten += collect;
-        try
-        {
-            Deliver("""{"type":"lonelyType"}""");
-            Deliver("""{"type":"lonelyTypeNeverRegistered"}""");
-        }
-        finally
-        {
-            GameLog.LineWritten -= collect;
-        }
+        rig.Data.Log.LineWritten += collect;
+
+        Deliver("""{"type":"lonelyType"}""");
+        Deliver("""{"type":"lonelyTypeNeverRegistered"}""");
+
         Assert.Contains(lines, l => l.StartsWith("[message]") && l.Contains("""{"type":"lonelyType"} jsonType: ErrorMessageResponse"""));
         Assert.DoesNotContain(lines, l => l.StartsWith("[error]") && l.Contains("""{"type":"lonelyType"}"""));
         Assert.Contains(lines, l => l.StartsWith("[error] WS: error in parsing Data ") && l.Contains("lonelyTypeNeverRegistered"));

@@ -19,20 +19,18 @@ public class GameLogTests
     [InlineData("""{"type":"currentUser","data":{"mobile":"XXXXXX3210","unmasked_mobile":"9876543210","mobile_specs":{}}}""",
         """{"type":"currentUser","data":{"mobile":"***","unmasked_mobile":"***","mobile_specs":{}}}""")]
     public void Redactor_masks_secret_members_and_headers(string line, string expected) =>
-        Assert.Equal(expected, LogRedactor.Redact(line));
+        Assert.Equal(expected, new LogRedactor().Redact(line));
 
     [Fact]
     public void The_log_file_in_the_data_folder_receives_redacted_lines()
     {
         var dir = Directory.CreateTempSubdirectory("kobrin-log-").FullName;
-        var path = Path.Combine(dir, GameLog.FileName);
-        // Other tests may point the one log at their own folder meanwhile; a few tries rule that out.
-        for (var attempt = 0; attempt < 5 && !(File.Exists(path) && File.ReadAllText(path).Contains("sent")); attempt++)
+        using (var gameLog = new GameLog())
         {
-            GameLog.WriteToFile(dir);
-            GameLog.LogError("""sent {"access_token":"file-token-1"}""");
+            gameLog.WriteToFile(dir);
+            gameLog.LogError("""sent {"access_token":"file-token-1"}""");
         }
-        var log = File.ReadAllText(path);
+        var log = File.ReadAllText(Path.Combine(dir, GameLog.FileName));
         Assert.Contains("[error] sent {\"access_token\":\"***\"}", log);
         Assert.DoesNotContain("file-token-1", log);
     }
@@ -40,18 +38,19 @@ public class GameLogTests
     [Fact]
     public void A_registered_secret_is_masked_wherever_it_appears()
     {
-        LogRedactor.RegisterSecret("registered-secret-42");
-        LogRedactor.RegisterSecret("short");
-        Assert.Equal("token ***, short stays", LogRedactor.Redact("token registered-secret-42, short stays"));
+        var redactor = new LogRedactor();
+        redactor.RegisterSecret("registered-secret-42");
+        redactor.RegisterSecret("short");
+        Assert.Equal("token ***, short stays", redactor.Redact("token registered-secret-42, short stays"));
+        Assert.Equal("token registered-secret-42", new LogRedactor().Redact("token registered-secret-42"));
     }
 
     [Fact]
     public async Task No_token_value_reaches_the_log_file()
     {
         var lines = new List<string>();
-        Action<string> collect = line => { lock (lines) lines.Add(line); };
-        GameLog.LineWritten += collect;
         await using var rig = await LinkRig.StartAsync();
+        rig.Data.Log.LineWritten += line => { lock (lines) lines.Add(line); };
         const string access = "ACCESS-7f3a9c1e5b";
         const string refresh = "REFRESH-22d8e4a6f0";
         rig.Server.Reply = (path, _) => Task.FromResult(path switch
@@ -74,7 +73,6 @@ public class GameLogTests
         await socket.ReceiveAsync();
         rig.Pump(() => bodies.Count == 2);
 
-        GameLog.LineWritten -= collect;
         string log;
         lock (lines)
             log = string.Join("\n", lines);

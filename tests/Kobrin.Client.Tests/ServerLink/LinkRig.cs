@@ -19,10 +19,10 @@ public sealed class LinkRig : IAsyncDisposable
             TimeSource = Host.Time,
             Device = TestDevice,
         };
-        Data.Connectivity = new Connectivity(Http, settings, Host.Time);
+        Data.Connectivity = new Connectivity(Http, settings, Host.Time, Data.Log);
         RestApi = new RestApiHandler(Host, Http, settings, Data, Popups);
         RestApi.TrackEvent = (name, value) => { lock (Events) Events.Add((name, value)); };
-        Socket = new WebSocketModule(settings, RestApi);
+        Socket = new WebSocketModule(settings, Data.Log, RestApi);
         Network = new NetworkHandler(Host, Data, RestApi, Socket, Popups);
         Network.Start();
     }

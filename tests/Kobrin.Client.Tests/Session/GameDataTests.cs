@@ -5,9 +5,8 @@ namespace Kobrin.Client.Tests.Session;
 public class GameDataTests
 {
     [Fact]
-    public void Instance_is_one_object_with_its_defaults()
+    public void A_fresh_record_holds_its_defaults()
     {
-        Assert.Same(GameData.Instance, GameData.Instance);
         var fresh = new GameData();
         Assert.Equal(-1, fresh.templateId);
         Assert.Equal(1, fresh.tournamentid);

@@ -57,7 +57,6 @@ public sealed class FlowRig : IAsyncDisposable
     {
         if (App is not null)
         {
-            App.Session.Unregister();
             App.Dispose();
             App.Http.Dispose();
         }
@@ -155,7 +154,6 @@ public sealed class FlowRig : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        App.Session.Unregister();
         App.Dispose();
         App.Http.Dispose();
         await Server.DisposeAsync();

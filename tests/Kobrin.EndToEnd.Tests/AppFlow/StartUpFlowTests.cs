@@ -3,7 +3,6 @@ using Kobrin.Protocol;
 
 namespace Kobrin.EndToEnd.Tests.AppFlow;
 
-[Collection(AppFlowCollection.Name)]
 public sealed class StartUpFlowTests
 {
     [Fact]

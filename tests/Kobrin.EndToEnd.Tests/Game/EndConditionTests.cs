@@ -5,7 +5,6 @@ using Kobrin.Protocol.Game;
 namespace Kobrin.EndToEnd.Tests.Game;
 
 /// <summary>Each way a game ends, reached through the screens, ending in the result popup with the server's score.</summary>
-[Collection(GameCollection.Name)]
 public sealed class EndConditionTests
 {
     private static async Task<GameEnd> ResultMatchingServerAsync(GameRig rig)

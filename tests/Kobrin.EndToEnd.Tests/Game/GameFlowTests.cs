@@ -6,7 +6,6 @@ using Kobrin.Protocol.Game;
 namespace Kobrin.EndToEnd.Tests.Game;
 
 /// <summary>Whole games played through the screens on the headless host against the real server.</summary>
-[Collection(GameCollection.Name)]
 public sealed class GameFlowTests
 {
     [Fact]

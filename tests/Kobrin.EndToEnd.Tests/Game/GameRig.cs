@@ -250,10 +250,7 @@ public sealed class GameRig : IAsyncDisposable
         OpenApp();
     }
 
-    /// <summary>
-    /// Ends the app. Its scene goes too: the board keeps the open controller in one static place, where a scene
-    /// left behind would stand in the next game's way.
-    /// </summary>
+    /// <summary>Ends the app, and its scene with it, so that nothing of it runs on into the next.</summary>
     private void CloseApp()
     {
         if (Host.Scenes.Active is { } scene)
@@ -261,7 +258,6 @@ public sealed class GameRig : IAsyncDisposable
             scene.OnUnload();
             scene.Destroy();
         }
-        App.Session.Unregister();
         App.Dispose();
         App.Http.Dispose();
     }

@@ -5,7 +5,6 @@ using Kobrin.Protocol.Game;
 namespace Kobrin.EndToEnd.Tests.Game;
 
 /// <summary>Games that lose their connection, or the app, in the middle, and carry on.</summary>
-[Collection(GameCollection.Name)]
 public sealed class ResumeTests
 {
     [Fact]

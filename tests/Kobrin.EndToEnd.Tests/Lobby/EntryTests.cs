@@ -7,7 +7,6 @@ using Kobrin.Protocol.Lobby;
 
 namespace Kobrin.EndToEnd.Tests.Lobby;
 
-[Collection(LobbyAppCollection.Name)]
 public sealed class EntryTests
 {
     [Fact]

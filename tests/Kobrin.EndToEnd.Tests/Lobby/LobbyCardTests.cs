@@ -5,7 +5,6 @@ using Kobrin.Protocol.Lobby;
 
 namespace Kobrin.EndToEnd.Tests.Lobby;
 
-[Collection(LobbyAppCollection.Name)]
 public sealed class LobbyCardTests
 {
     [Fact]

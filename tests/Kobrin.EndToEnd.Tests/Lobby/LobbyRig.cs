@@ -181,7 +181,6 @@ public sealed class LobbyRig : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        App.Session.Unregister();
         App.Dispose();
         App.Http.Dispose();
         http.Dispose();

@@ -3,7 +3,6 @@ using Kobrin.Protocol;
 
 namespace Kobrin.EndToEnd.Tests.Lobby;
 
-[Collection(LobbyAppCollection.Name)]
 public sealed class TierUnlockTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Kobrin.Protocol.Game;
 namespace Kobrin.EndToEnd.Tests.ServerLink;
 
 /// <summary>The server link against the real backend: health, the game socket's first frame, liveness and refusals.</summary>
-[Collection(AppFlowCollection.Name)]
 public class ServerLinkTests
 {
     [Fact]

@@ -54,6 +54,9 @@ public sealed class AdsManager : SingletonService<AdsManager>, MyTimerCallback
     /// <summary>The ad provider's settings; read when the provider is made, on first use.</summary>
     public AdsSettings Settings { get; set; } = new();
 
+    /// <summary>Asks the server for the rewarded ad that pays an entry; the lobby sets it.</summary>
+    public Action RequestRewardedAd { get; set; } = static () => { };
+
     /// <summary>Whether the device is online, as the house provider needs to know.</summary>
     public Func<bool> IsOnline { get; set; } = static () => true;
 
@@ -314,10 +317,7 @@ public sealed class AdsManager : SingletonService<AdsManager>, MyTimerCallback
     }
 
     /// <summary>The server hands out each ad that pays an entry, with the nonce the entry's ad-watch proof carries.</summary>
-    private void AskServerForAd()
-    {
-        if (Host is { } host) NetworkHandler.Instance(host)?.RestApi.GetRewardedAd();
-    }
+    private void AskServerForAd() => RequestRewardedAd();
 
     private long Now => Host?.Clock.MillisecondsTimestamp ?? 0;
 

@@ -16,7 +16,7 @@ public sealed class ErrorPopup : MessagePopup
 
     public void ErrorHanlder(string errorCode, string errorMsg)
     {
-        GameLog.LogMessage("====Error Popup====");
+        App.Log.LogMessage("====Error Popup====");
         if (errorCode == FindingTournamentCode)
         {
             Heading.Text = App.Data.selectedTournament?.header_text ?? "Tournament";
