@@ -1,4 +1,5 @@
 using System.Net.Http.Json;
+using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Kobrin.Server.Hosting;
@@ -56,7 +57,7 @@ public sealed partial class FuzzServer : IAsyncDisposable
 
     private async Task<JsonElement> PostAsync(HttpClient http, string path, string body)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
         AddClientHeaders(request, null);
         using var response = await http.SendAsync(request);
         return await response.Content.ReadFromJsonAsync<JsonElement>();
