@@ -103,9 +103,12 @@ public static class RestTarget
                 return;
             }
             // The client reads an envelope from 200, 201, 400 and 401 (other statuses are a lost network to it);
-            // the health text, certificate files and pictures are not envelopes.
+            // the health text, certificate files and pictures are not envelopes, nor is anything outside the two
+            // APIs (the API document, the metrics).
             var isJson = response.Content.Headers.ContentType?.MediaType == "application/json";
-            if (!(isJson || status is 400 or 401))
+            var path = response.RequestMessage?.RequestUri?.AbsolutePath ?? "";
+            var inApi = path.StartsWith("/backbone/api/v1/", StringComparison.Ordinal) || path.StartsWith("/admin/api/v1/", StringComparison.Ordinal);
+            if (!inApi || !(isJson || status is 400 or 401))
                 return;
             var text = await response.Content.ReadAsStringAsync();
             if (!IsEnvelope(text))
