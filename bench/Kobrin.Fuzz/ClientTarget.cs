@@ -3,6 +3,7 @@ using Kobrin.Client.Platform;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
+using Kobrin.Client;
 using Kobrin.Engine.Headless;
 
 namespace Kobrin.Fuzz;
@@ -36,7 +37,7 @@ public static class ClientTarget
             SocketPingIntervalSeconds = 1,
             SocketPingTimeoutSeconds = 30,
         };
-        var app = new KobrinApp(host, new KobrinAppOptions
+        var app = KobrinClient.Create(host, new KobrinAppOptions
         {
             Server = settings,
             Data = new GameData { TimeSource = host.Time },

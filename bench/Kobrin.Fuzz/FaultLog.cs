@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.Tracing;
+using Kobrin.Client.Platform;
 using Kobrin.Client.ServerLink;
 
 namespace Kobrin.Fuzz;

@@ -1,5 +1,6 @@
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
+using Kobrin.Client;
 using Kobrin.Engine;
 using Kobrin.Server.Hosting;
 using Kobrin.Server.Sms;
@@ -63,7 +64,7 @@ public sealed class AppLaunch : IAsyncDisposable
                 await embedded.DisposeAsync();
             throw;
         }
-        var app = new KobrinApp(host, new KobrinAppOptions
+        var app = KobrinClient.Create(host, new KobrinAppOptions
         {
             Server = settings,
             DataDir = Path.Combine(dataDir, "client"),

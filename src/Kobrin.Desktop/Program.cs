@@ -1,9 +1,10 @@
 using System.Runtime.InteropServices;
-using Kobrin.Client.ServerLink;
 using Kobrin.Client.GameScreen;
-using Kobrin.Engine;
+using Kobrin.Client.Platform;
+using Kobrin.Client.ServerLink;
 using Kobrin.Engine.Headless;
 using Kobrin.Engine.Raylib;
+using Kobrin.Engine;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Kobrin.Desktop;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
+using Kobrin.Client;
 using Kobrin.EndToEnd.Tests;
 using Kobrin.Engine.Headless;
 using Kobrin.Server.Hosting;
@@ -80,7 +81,7 @@ public sealed class AutoplayTests
         var host = new HeadlessHost(clock);
         using var pending = new PendingRequests();
         host.HoldClock = () => pending.Busy(host);
-        using var app = new KobrinApp(host, new KobrinAppOptions
+        using var app = KobrinClient.Create(host, new KobrinAppOptions
         {
             Server = new ServerSettings { RestBaseUrl = server.BaseUrl.AbsoluteUri, SocketUrl = server.SocketUrl.AbsoluteUri, ApiKey = server.ApiKey },
             DataDir = Path.Combine(dir, "client"),

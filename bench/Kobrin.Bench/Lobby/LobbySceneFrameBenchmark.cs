@@ -3,6 +3,7 @@ using Kobrin.Client.Lobby;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
+using Kobrin.Client;
 using Kobrin.Engine.Headless;
 using Kobrin.Protocol.Lobby;
 
@@ -21,12 +22,11 @@ public class LobbySceneFrameBenchmark : SceneFrameBenchmark
         var host = Host;
         var data = new GameData { TimeSource = host.Time, playersData = new playersData { totalGems = 120, totalCash = 35.5 } };
         // Nothing listens on this port: the lobby's own requests fail at once and change nothing on screen.
-        app = new KobrinApp(host, new KobrinAppOptions
+        app = KobrinClient.Create(host, new KobrinAppOptions
         {
             Server = new ServerSettings { RestBaseUrl = "http://127.0.0.1:9/backbone/api/v1/", SocketUrl = "ws://127.0.0.1:9/game/ws", ApiKey = "QUJDREVGR0hJSktM" },
             Data = data,
         });
-        host.Scenes.Register(SceneNames.Lobby, () => new LobbyScene(app));
         var scene = (LobbyScene)host.LoadScene(SceneNames.Lobby);
         scene.Manager.OnDataResponse(SteadyLobby());
         // The network monitor's periodic requests are the connection's cost, not the screen's.

@@ -18,7 +18,7 @@ public sealed class ExitPopup : MessagePopup
 
     public readonly Engine.Button confirmYes, confirmNo, backBtn;
 
-    private GameManager? Controller => App.Network.GameScreen?.Controller;
+    private GameManager? Controller => (App.Host.Scenes.Active as ApplicationHandler)?.gameManager;
 
     public void OnYes()
     {

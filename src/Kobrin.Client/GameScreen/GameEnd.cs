@@ -61,7 +61,7 @@ public sealed class GameEnd : Node
     /// <summary>The score the server counted, once the result is in.</summary>
     public int? Score { get; private set; }
 
-    private GameManager? Controller => app.Network.GameScreen?.Controller;
+    private GameManager? Controller => (app.Host.Scenes.Active as ApplicationHandler)?.gameManager;
 
     public override void Update(double dt)
     {
@@ -153,7 +153,7 @@ public sealed class GameEnd : Node
         Close();
         // The finished game is gone: the socket's opening asks for a new one.
         Controller?.Retire();
-        app.Network.GameScreen?.PlayAgain();
+        app.Network.Game?.PlayAgain();
     }
 
     public void OnHomeClick()

@@ -2,6 +2,7 @@ using Kobrin.Client.Board;
 using Kobrin.Client.Presentation;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
+using Kobrin.Client.Session;
 using Kobrin.Engine;
 using Kobrin.Protocol.Game;
 
@@ -21,11 +22,15 @@ public sealed class GameSession : IGameLink, IGameSessionHooks
     {
         App = app;
         app.PopupTemplates.popups = [.. app.PopupTemplates.popups, .. GameScreenPopups.Build(app)];
-        app.Network.AttachGame(this);
+        app.Network.Game = this;
+        Replies = new GameReplies(app, this);
         app.Host.Scenes.Persistent.Add(new FPSDisplay());
     }
 
     public KobrinApp App { get; }
+
+    /// <summary>What the game's answers do to the game screen.</summary>
+    public GameReplies Replies { get; }
 
     private NetworkHandler Network => App.Network;
 
@@ -62,8 +67,14 @@ public sealed class GameSession : IGameLink, IGameSessionHooks
 
     public bool DiceTrainRequestOutstanding
     {
-        get => Network.isDiceTrainResponce;
-        set => Network.isDiceTrainResponce = value;
+        get => Network.Awaits(PendingAnswers.DiceTrain);
+        set
+        {
+            if (value)
+                Network.Await(PendingAnswers.DiceTrain);
+            else
+                Network.Settle(PendingAnswers.DiceTrain);
+        }
     }
 
     public void SendDiceTrainRequest() => App.Socket.SendMessage(RequestFactory.CreateDiceTrainRequest(App.Data), false);
@@ -79,14 +90,8 @@ public sealed class GameSession : IGameLink, IGameSessionHooks
             popups.InstantiatLoadingScreenPrefabs(false);
         if (IsOnline && IsSocketAlive)
         {
-            if (Network.isReconnection)
-                return;
             controller.UpdateGameState(GameState.Paused);
-            if (!Network.isBonusRequestSend)
-            {
-                Network.isBonusRequestSend = true;
-                App.Socket.SendMessage(RequestFactory.CreateBonusTimeRequest(App.Data), false);
-            }
+            Network.SendBonusTimeRequest();
         }
         else if (IsOnline)
         {
@@ -113,7 +118,7 @@ public sealed class GameSession : IGameLink, IGameSessionHooks
 
     public void PauseGame() => Controller?.UpdateGameState(GameState.Paused);
 
-    public void CheckDirectGameLunch() => Network.CheckDirectGameLunch();
+    public void CheckDirectGameLunch() => Replies.CheckDirectGameLunch();
 
     public void PlayAgainAfterVideo()
     {
@@ -130,7 +135,7 @@ public sealed class GameSession : IGameLink, IGameSessionHooks
     private IEnumerator<Wait> EnterAfter(double seconds)
     {
         yield return Wait.Seconds(seconds);
-        Network.EnterDirectinGameplay();
+        Replies.EnterDirectinGameplay();
     }
 
     // The end of a game.
@@ -150,7 +155,7 @@ public sealed class GameSession : IGameLink, IGameSessionHooks
         }
         else
         {
-            Network.isSubmitRequestSend = true;
+            Network.Await(PendingAnswers.ScoreSubmission);
             popups?.InstantiatLoadingScreenPrefabs(false);
             Network.GameEndConnectionCheck();
             Network.EnqueueGameEnd(EndOfGameAction.ScoreSubmit);
@@ -176,7 +181,7 @@ public sealed class GameSession : IGameLink, IGameSessionHooks
     public void OnGameEndResponse(GameEndResponse response)
     {
         Network.TakeGameEnd();
-        Network.isSubmitRequestSend = false;
+        Network.Settle(PendingAnswers.ScoreSubmission);
         if (string.IsNullOrEmpty(response.error?.code))
         {
             if (response.data is { } result)

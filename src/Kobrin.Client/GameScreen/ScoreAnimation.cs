@@ -1,5 +1,6 @@
 using Kobrin.Client.Board;
 using Kobrin.Client.Scenes;
+using Kobrin.Client.ServerLink;
 using Kobrin.Engine;
 
 namespace Kobrin.Client.GameScreen;
@@ -149,7 +150,7 @@ public sealed class ScoreAnimation : Node
     {
         var data = app.Data;
         var network = app.Network;
-        var unsettled = data.Totalmoves > 0 || network.isDiceRequestSend || network.UnconfirmedSelections().Count > 0;
+        var unsettled = data.Totalmoves > 0 || network.Awaits(PendingAnswers.DiceSelection) || network.UnconfirmedSelections().Count > 0;
         if (knockOut)
         {
             data.isKOScoreAnimationFinished = true;
@@ -158,7 +159,7 @@ public sealed class ScoreAnimation : Node
             data.isKOScoreAnimationFinished = false;
             if (!unsettled)
                 Controller.UpdateGameState(GameState.Ended);
-            else if (!network.isDiceRequestSend && app.Popups?.getPopupCount() is null or 0)
+            else if (!network.Awaits(PendingAnswers.DiceSelection) && app.Popups?.getPopupCount() is null or 0)
                 Controller.UpdateGameState(GameState.Started);
             return;
         }

@@ -1,8 +1,9 @@
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
-using Kobrin.Protocol;
+using Kobrin.Client.Session;
 using Kobrin.Protocol.Ads;
 using Kobrin.Protocol.Lobby;
+using Kobrin.Protocol;
 
 namespace Kobrin.Client.Lobby;
 
@@ -15,19 +16,18 @@ public sealed class LobbyReplies
 {
     private readonly KobrinApp app;
 
-    public LobbyReplies(KobrinApp app) => this.app = app;
-
     private NetworkHandler Network => app.Network;
 
-    public void Register()
+    /// <summary>Starts hearing the lobby's replies, for the life of the app.</summary>
+    public LobbyReplies(KobrinApp app)
     {
-        var net = Network.iNetwork;
-        net.RegisterMessageCallback<LobbyResponse>(Constants.SERVER_Resp_Lobby, m => OnLobbyDataResponse((LobbyResponse)m));
-        net.RegisterMessageCallback<TemplateDetailsResponse>(Constants.TEMAPLET_DETAILS_AD, m => OnTemplateDetailsAd((TemplateDetailsResponse)m));
-        net.RegisterMessageCallback<FreeRollResponse>(Constants.FREE_ROLL_RESPONSE, _ => OnFreeRollResponse());
-        net.RegisterMessageCallback<SuperCashResponse>(Constants.SUPER_CASH_RESPONSE, _ => OnSuperCashResponse());
-        net.RegisterMessageCallback<DailyRewardResponse>(Constants.SERVER_Resp_DailyReward, _ => OnDailyRewardCollected());
-        net.RegisterMessageCallback<RewardedAdResponse>(Constants.SERVER_Resp_RewardedAd, m => OnRewardedAd((RewardedAdResponse)m));
+        this.app = app;
+        Network.Listen<LobbyResponse>(Constants.SERVER_Resp_Lobby, OnLobbyDataResponse);
+        Network.Listen<TemplateDetailsResponse>(Constants.TEMAPLET_DETAILS_AD, OnTemplateDetailsAd);
+        Network.Listen<FreeRollResponse>(Constants.FREE_ROLL_RESPONSE, _ => OnFreeRollResponse());
+        Network.Listen<SuperCashResponse>(Constants.SUPER_CASH_RESPONSE, _ => OnSuperCashResponse());
+        Network.Listen<DailyRewardResponse>(Constants.SERVER_Resp_DailyReward, _ => OnDailyRewardCollected());
+        Network.Listen<RewardedAdResponse>(Constants.SERVER_Resp_RewardedAd, OnRewardedAd);
     }
 
     /// <summary>The server handed out the ad being shown: its nonce is kept for the ad-watch proof of the entry.</summary>
@@ -58,7 +58,7 @@ public sealed class LobbyReplies
         if (active <= 0)
         {
             data.isDirectGameLaunch = false;
-            Network.isDirectConnectSocketFromlobby = false;
+            Network.ForgetDirectLaunch();
             if (Lobby is not { } lobby)
             {
                 Network.StopSplashToLobbyCheck();
@@ -73,11 +73,8 @@ public sealed class LobbyReplies
         data.tournamentid = active;
         data.templateId = response.data.active_game?.template_id ?? data.templateId;
         app.RestApi.GetTemplateDetailsAds(data.templateId);
-        if (data.playersData is not null && !Network.isDirectConnectSocketFromlobby)
-        {
-            Network.isDirectConnectSocketFromlobby = true;
-            Network.ConnectSocket();
-        }
+        if (data.playersData is not null)
+            Network.ConnectSocketForDirectLaunch();
         if (!Network.iNetwork.IsConnectionAlive()) app.SceneHandler.ActiveTransitionScreen();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kobrin.Client.Presentation;
 using Kobrin.Client.Scenes;
+using Kobrin.Client.Session;
 using Kobrin.Engine;
 
 namespace Kobrin.Client.Lobby;

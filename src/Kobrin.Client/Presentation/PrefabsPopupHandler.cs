@@ -1,4 +1,4 @@
-using Kobrin.Client.Scenes.Popups;
+using Kobrin.Client.Platform;
 using Kobrin.Client.ServerLink;
 using Kobrin.Engine;
 
@@ -98,39 +98,6 @@ public sealed class PrefabsPopupHandler : SingletonService<PrefabsPopupHandler>
             if (!isNetworkLost) popup.ShowNetworkConnecting();
         });
     }
-
-    public LoadingScreen? InstantiatLoadingScreenPrefabs(bool isGameResume) =>
-        OpenPopup<LoadingScreen>(playSound: false, setUp: popup =>
-        {
-            if (isGameResume) popup.OnGameResume(popup.ResumeTimerValue());
-        }, pushBeforeSetUp: true);
-
-    /// <summary>At most one: a splash request sent again meets the same refusal and must not stack a second copy.</summary>
-    public ForceUpdate? InstantiateForeUpdatePopup() =>
-        checkPopupExistInStack(ForceUpdateName) is null ? OpenPopup<ForceUpdate>(playSound: true) : null;
-
-    public NewDeviceSignUpWarning? InstantiateNewUserSignupWarning() => OpenPopup<NewDeviceSignUpWarning>(playSound: false);
-
-    public UserDeactivated? InstantiateUserDeactivatedPopup() => OpenPopup<UserDeactivated>(playSound: false);
-
-    public SigninPausePopup? InstantiateSigninPausePopup() => OpenPopup<SigninPausePopup>(playSound: true);
-
-    public GeneralMessagePopup? InstantiateGeneralMessagePopup(string errorCode, string errorMsg) =>
-        checkPopupExistInStack(GeneralMessagesName) is null
-            ? OpenPopup<GeneralMessagePopup>(playSound: false, setUp: popup => popup.SetPopupText(errorCode, errorMsg))
-            : null;
-
-    public UniversalMessagePopup? InstantiateUniversalMsgPopup(string errorMsg, bool isWalletPage) =>
-        OpenPopup<UniversalMessagePopup>(playSound: true, setUp: popup => popup.SetPopupMessage(errorMsg, isWalletPage));
-
-    public SomethingWentWrong? ShowSomethingWentWrongPopup() =>
-        checkPopupExistInStack(SomethingWentWrongName) is null ? OpenPopup<SomethingWentWrong>(playSound: true) : null;
-
-    public ErrorWarning? InstantiateWarningPopup(string errorMessage) =>
-        OpenPopup<ErrorWarning>(playSound: false, setUp: popup => popup.SetErrorMessage(errorMessage));
-
-    public ErrorPopup? InstantiateErrorPrefabs(string errorCode, string errorMsg) =>
-        OpenPopup<ErrorPopup>(playSound: false, setUp: popup => popup.ErrorHanlder(errorCode, errorMsg));
 
     /// <summary>One slow-network notice at a time; it replaces the popup on top.</summary>
     public SlowNetwork? InstantiateSlowNetworkPopup()

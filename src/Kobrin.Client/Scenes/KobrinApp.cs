@@ -1,5 +1,3 @@
-using Kobrin.Client.GameScreen;
-using Kobrin.Client.Lobby;
 using Kobrin.Client.Platform;
 using Kobrin.Client.Presentation;
 using Kobrin.Client.ServerLink;
@@ -10,8 +8,12 @@ using Kobrin.Protocol;
 namespace Kobrin.Client.Scenes;
 
 /// <summary>
-/// The app on one host: the process-wide services, built once in dependency order, the popup templates and
-/// the scenes. <see cref="Start"/> opens the splash scene, which takes it from there.
+/// The app on one host, as every screen receives it: its services, built once in dependency order, the popup
+/// templates, and the events the screens hear. A screen sends a REST operation through <see cref="RestApi"/> and
+/// hears its typed reply with <see cref="NetworkHandler.Listen{T}"/> on <see cref="Network"/>; reads and updates
+/// the session in <see cref="Data"/>; opens popups on <see cref="Popups"/>; and hears <see cref="OnErrorMessage"/>
+/// and <see cref="OnGemsUpdate"/>. The client's composition puts the screens on it; <see cref="Start"/>
+/// opens the splash scene, which takes it from there.
 /// </summary>
 public sealed class KobrinApp : IDisposable
 {
@@ -32,7 +34,7 @@ public sealed class KobrinApp : IDisposable
             Log.WriteToFile(options.DataDir, host.Clock.Provider);
             Data.Prefs = PlayerPrefs.Open(options.DataDir, Log);
         }
-        Data.Connectivity ??= new Connectivity(Http, options.Server, host.Clock.Provider, Log);
+        Data.Connectivity ??= new Connectivity(Http, options.Server.EffectiveHealthUrl, options.Server.IsLoopbackServer, host.Clock.Provider, Log);
         Data.Device ??= options.Device ?? DeviceInfo.ForThisMachine(Data.Prefs);
         // On the desktop the analytics sink is a local file, ready from the start.
         Data.isFBInitilized = true;
@@ -50,8 +52,6 @@ public sealed class KobrinApp : IDisposable
             : new NoSmsRetriever();
         Errors = new ServerErrorHandler(this);
         Session = new SessionReplies(this);
-        Lobby = new LobbyReplies(this);
-        Game = new GameSession(this);
     }
 
     public Host Host { get; }
@@ -71,8 +71,6 @@ public sealed class KobrinApp : IDisposable
     public ISmsRetriever Sms { get; }
     public ServerErrorHandler Errors { get; }
     public SessionReplies Session { get; }
-    public LobbyReplies Lobby { get; }
-    public GameSession Game { get; }
 
     /// <summary>Every server error as (code, message), on the main thread; screens that show errors in place listen while open.</summary>
     public event Action<string, string>? OnErrorMessage;
@@ -104,19 +102,17 @@ public sealed class KobrinApp : IDisposable
         }
     }
 
-    /// <summary>Registers the scenes and the process-wide reply handlers, starts the connection and opens the splash.</summary>
+    /// <summary>
+    /// Registers the app's own scenes and process-wide reply handlers, starts the connection and opens the splash;
+    /// the screens above the app (the lobby, the game) have registered theirs when they were made.
+    /// </summary>
     public void Start()
     {
         Host.Scenes.Register(SceneNames.Splash, () => new SplashScene(this));
         Host.Scenes.Register(SceneNames.Login, () => new LoginScene(this));
-        if (!Host.Scenes.IsRegistered(SceneNames.Lobby))
-            Host.Scenes.Register(SceneNames.Lobby, () => new LobbyScene(this));
-        if (!Host.Scenes.IsRegistered(SceneNames.Game))
-            Host.Scenes.Register(SceneNames.Game, Game.CreateScene);
         Network.Start();
         Errors.Register();
         Session.Register();
-        Lobby.Register();
         Host.Scenes.Load(SceneNames.Splash);
     }
 

@@ -1,3 +1,4 @@
+using Kobrin.Client.Session;
 namespace Kobrin.Client.Scenes;
 
 /// <summary>The login scene, with its one screen.</summary>

@@ -1,5 +1,6 @@
 using Kobrin.Client.Presentation;
 using Kobrin.Client.ServerLink;
+using Kobrin.Client.Session;
 using Kobrin.Engine;
 using Kobrin.Protocol;
 

@@ -1,3 +1,4 @@
+using Kobrin.Client.Session;
 namespace Kobrin.Client.Scenes;
 
 /// <summary>The first scene, with the splash screen.</summary>

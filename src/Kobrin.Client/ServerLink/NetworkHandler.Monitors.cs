@@ -32,18 +32,21 @@ public sealed partial class NetworkHandler
     /// <summary>Called when the lobby opens or is returned to.</summary>
     public void StartNetworkConnectionRestAPI()
     {
-        isNetworkLost = false;
+        Phase = ConnectionPhase.Online;
         host.Routines.Start(LobbyMonitorName, CheckRestAPIConnection());
     }
 
     public void StopNetworkConnectionRestAPI()
     {
-        isNetworkLost = false;
+        Phase = ConnectionPhase.Online;
         host.Routines.Stop(LobbyMonitorName);
     }
 
     /// <summary>Called when a game ends; retries the pending end-of-game action until its answer arrives.</summary>
     public void GameEndConnectionCheck() => host.Routines.Start(GameEndMonitorName, RestAPIConnectionGameToLobby());
+
+    /// <summary>The game's watch ends: its game has nothing left the connection must bring back.</summary>
+    public void StopGameMonitor() => host.Routines.Stop(GameMonitorName);
 
     /// <summary>Safe from any thread: the switch runs on the main thread.</summary>
     public void SwitchToGameMonitor() => host.Dispatcher.Post(() =>
@@ -108,21 +111,21 @@ public sealed partial class NetworkHandler
                     passes = 1;
                     restApi.CheckRequestInQueue();
                 }
-                if (popups.IsOpen(PopupNames.NetworkLost) || isNetworkLost)
+                if (popups.IsOpen(PopupNames.NetworkLost) || IsLost)
                 {
                     data.Log.LogMessage("hide networklost :: ====");
                     OnReConnectedAction?.Invoke();
-                    isNetworkLost = false;
+                    Phase = ConnectionPhase.Online;
                     popups.HideAllPopup();
                     restApi.CheckRequestInQueue();
                 }
             }
             else
             {
-                data.Log.LogMessage("not connected : " + isNetworkLost);
-                if (!isNetworkLost)
+                data.Log.LogMessage("not connected : " + IsLost);
+                if (!IsLost)
                 {
-                    isNetworkLost = true;
+                    Phase = ConnectionPhase.NetworkLost;
                     popups.ShowNetworkLostPopup(true);
                     OnDissconnectedAction?.Invoke();
                 }
@@ -144,16 +147,12 @@ public sealed partial class NetworkHandler
             }
             if (data.CheckInternetConnection() && iNetwork.IsConnectionAlive())
             {
-                data.Log.LogMessage("connected :: " + isNetworkLost + "====isBonusRequestSend===" + isBonusRequestSend);
+                data.Log.LogMessage("connected :: " + IsLost + "====isBonusRequestSend===" + Awaits(PendingAnswers.BonusTime));
                 if (popups.IsOpen(PopupNames.NetworkLost))
                 {
-                    isNetworkLost = false;
-                    if (!isBonusRequestSend)
-                    {
-                        isBonusRequestSend = true;
+                    Phase = ConnectionPhase.Online;
+                    if (SendBonusTimeRequest())
                         data.Log.LogMessage("connected :: BonusTimeRequest from checkconnection");
-                        iNetwork.SendMessage(RequestFactory.CreateBonusTimeRequest(data), false);
-                    }
                 }
                 yield return GameWait;
             }
@@ -161,9 +160,9 @@ public sealed partial class NetworkHandler
             {
                 Game?.PauseGame();
                 data.Log.LogMessage("not connected");
-                if (!InLobby && !isNetworkLost)
+                if (!InLobby && !IsLost)
                 {
-                    isNetworkLost = true;
+                    Phase = ConnectionPhase.NetworkLost;
                     popups.ShowNetworkLostPopup(true);
                 }
                 yield return Wait.Seconds(GameRecheckDelay);
@@ -181,7 +180,7 @@ public sealed partial class NetworkHandler
                 });
                 yield return GameWait;
             }
-            if (isBonusRequestSend)
+            if (Awaits(PendingAnswers.BonusTime))
             {
                 data.Log.LogMessage("Bonus request Network lost ");
                 iNetwork.Disconnect();

@@ -8,9 +8,6 @@ public sealed partial class NetworkHandler
     /// <summary>A new profile has arrived; screens that show it refresh themselves.</summary>
     public event Action? OnUpdateUserProfile;
 
-    /// <summary>The access token is being refreshed for a game in progress.</summary>
-    public volatile bool isGameRefreshToken;
-
     public void RaiseBankAccountError(string message) => OnBankAccountError?.Invoke(message);
 
     public void RaiseUpdateUserProfile() => OnUpdateUserProfile?.Invoke();

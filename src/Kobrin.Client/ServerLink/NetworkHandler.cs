@@ -1,6 +1,4 @@
 using System.Globalization;
-using Kobrin.Client.Presentation;
-using Kobrin.Client.Scenes;
 using Kobrin.Client.Session;
 using Kobrin.Engine;
 using Kobrin.Protocol;
@@ -9,10 +7,12 @@ using Kobrin.Protocol.Game;
 namespace Kobrin.Client.ServerLink;
 
 /// <summary>
-/// The process-wide owner of the connection: it opens and closes the game's socket, reacts to the socket's events,
-/// and runs the monitors that watch the network in each phase of the app (after the splash, in the lobby, in a game,
-/// after a game). Socket events arrive on the socket's thread; anything that touches routines or popups is posted
-/// to the main thread.
+/// The owner of the connection: it opens and closes the game's socket, reacts to the socket's events, and runs the
+/// monitors that watch the network in each phase of the app (after the splash, in the lobby, in a game, after a
+/// game). It carries messages and keeps what the link itself needs (its phase, the answers it waits for, the
+/// selections not yet confirmed, the pending end-of-game action); what an answer means for a screen is that
+/// screen's. Socket events arrive on the socket's thread; anything that touches routines or popups is posted to
+/// the main thread.
 /// </summary>
 public sealed partial class NetworkHandler
 {
@@ -22,6 +22,10 @@ public sealed partial class NetworkHandler
     private readonly IConnectionPopups popups;
     private readonly List<(string type, Action<INetwork> register, Action<IServerResponse> handler)> gameTypes = [];
     private readonly Queue<string> queueGameEnd = new();
+    private readonly int mainThreadId;
+    private volatile int phase;
+    private int pending;
+    private volatile bool isDirectConnectSocketFromlobby;
 
     public NetworkHandler(Host host, GameData data, RestApiHandler restApi, INetwork network, IConnectionPopups popups)
     {
@@ -33,8 +37,6 @@ public sealed partial class NetworkHandler
         mainThreadId = Environment.CurrentManagedThreadId;
     }
 
-    private readonly int mainThreadId;
-
     public INetwork iNetwork { get; }
 
     public RestApiHandler RestApi => restApi;
@@ -42,10 +44,23 @@ public sealed partial class NetworkHandler
     /// <summary>The running game and the scene flow, as far as the monitors need them; none until the game code sets it.</summary>
     public IGameSessionHooks? Game { get; set; }
 
-    public volatile bool isNetworkLost;
-    public volatile bool isReconnection;
-    public volatile bool isBonusRequestSend;
-    public volatile bool isDirectConnectSocketFromlobby;
+    /// <summary>The phase of the connection; its transitions are written down on <see cref="ConnectionPhase"/>.</summary>
+    public ConnectionPhase Phase
+    {
+        get => (ConnectionPhase)phase;
+        private set => phase = (int)value;
+    }
+
+    private bool IsLost => Phase != ConnectionPhase.Online;
+
+    /// <summary>Whether the link waits for the answer to that request.</summary>
+    public bool Awaits(PendingAnswers answer) => (Volatile.Read(ref pending) & (int)answer) != 0;
+
+    /// <summary>Notes a request whose answer is now awaited; false when it already was.</summary>
+    public bool Await(PendingAnswers answer) => (Interlocked.Or(ref pending, (int)answer) & (int)answer) == 0;
+
+    /// <summary>The answers came, or are no longer waited for.</summary>
+    public void Settle(PendingAnswers answers) => Interlocked.And(ref pending, ~(int)answers);
 
     /// <summary>Dice chosen in the running game and not yet confirmed; lock the list itself to change or read it.</summary>
     public readonly List<DiceData> selectedDiceData = [];
@@ -70,6 +85,36 @@ public sealed partial class NetworkHandler
     {
         lock (gameTypes)
             gameTypes.Add((messageType, n => n.RegisterMessageCallback<T>(messageType, handler), handler));
+    }
+
+    /// <summary>Names a game message type with a handler of its record, run on the main thread in arrival order.</summary>
+    public void OnGameMessage<T>(string messageType, Action<T> handler) where T : class, IServerResponse =>
+        AddGameMessageType<T>(messageType, message =>
+        {
+            if (message is T typed)
+                host.Dispatcher.Post(() => handler(typed));
+        });
+
+    /// <summary>
+    /// Hears every message of that type as its record, whichever channel brought it, on the main thread in arrival
+    /// order, until the returned handle is disposed: how a screen receives the replies to what it asked for.
+    /// </summary>
+    public IDisposable Listen<T>(string messageType, Action<T> handler) where T : class, IServerResponse
+    {
+        Action<IServerResponse> callback = message =>
+        {
+            if (message is T typed)
+                OnMainThread(() => handler(typed));
+        };
+        iNetwork.RegisterMessageCallback<T>(messageType, callback);
+        return new Subscription(() => iNetwork.UnregisterMessageCallback(messageType, callback));
+    }
+
+    private sealed class Subscription(Action end) : IDisposable
+    {
+        private Action? end = end;
+
+        public void Dispose() => Interlocked.Exchange(ref end, null)?.Invoke();
     }
 
     // The pending end-of-game action: at most one, put in only when none is pending.
@@ -119,8 +164,23 @@ public sealed partial class NetworkHandler
         iNetwork.OnDisconnectedAction += OnDisconnectedServer;
         data.Log.LogMessage("=========action register===============");
         iNetwork.Connect("");
-        isNetworkLost = false;
+        Phase = ConnectionPhase.Online;
     }
+
+    /// <summary>
+    /// The app was started into an unfinished game: the socket is asked for once, by whichever of the profile and
+    /// the lobby reply comes first with what it needs; it counts as asked for until the socket opens.
+    /// </summary>
+    public void ConnectSocketForDirectLaunch()
+    {
+        if (isDirectConnectSocketFromlobby)
+            return;
+        isDirectConnectSocketFromlobby = true;
+        ConnectSocket();
+    }
+
+    /// <summary>The server runs no game of the player's any more: a later direct launch may ask for the socket again.</summary>
+    public void ForgetDirectLaunch() => isDirectConnectSocketFromlobby = false;
 
     public void CloseConnection()
     {
@@ -130,7 +190,7 @@ public sealed partial class NetworkHandler
             host.Routines.Stop(LobbyMonitorName);
             host.Routines.Stop(GameMonitorName);
         });
-        isNetworkLost = true;
+        Phase = ConnectionPhase.Closed;
         iNetwork.Disconnect();
         foreach (var (type, _, handler) in GameTypes())
             iNetwork.UnregisterMessageCallback(type, handler);
@@ -142,7 +202,7 @@ public sealed partial class NetworkHandler
 
     public void MakeReconnection()
     {
-        data.Log.LogMessage("===================== isReconnection " + isReconnection);
+        data.Log.LogMessage("===================== isReconnection " + false);
         if (!data.CheckInternetConnection())
             return;
         data.Log.LogMessage("=====reconnection connected");
@@ -162,21 +222,29 @@ public sealed partial class NetworkHandler
         {
             iNetwork.SendMessage(RequestFactory.CreateInitGameRequest(data), false);
         }
-        isNetworkLost = false;
-        isReconnection = false;
+        Phase = ConnectionPhase.Online;
         isDirectConnectSocketFromlobby = false;
         data.Log.LogMessage("=====OnConnectedServer app handler");
     }
 
     private void OnReconnected()
     {
-        isNetworkLost = false;
-        isBonusRequestSend = false;
+        Phase = ConnectionPhase.Online;
+        Settle(PendingAnswers.BonusTime);
         data.Log.LogMessage("=====OnReConnectedServer app handler====:: BonusTimeRequest");
         iNetwork.SendMessage(RequestFactory.CreateBonusTimeRequest(data), false);
     }
 
-    private void OnDisconnectedServer() => data.Log.LogMessage("=====On dissConnectedServer app handler : " + isNetworkLost);
+    private void OnDisconnectedServer() => data.Log.LogMessage("=====On dissConnectedServer app handler : " + IsLost);
+
+    /// <summary>Asks for bonus time unless that is already waited for; false when it was.</summary>
+    public bool SendBonusTimeRequest()
+    {
+        if (!Await(PendingAnswers.BonusTime))
+            return false;
+        iNetwork.SendMessage(RequestFactory.CreateBonusTimeRequest(data), false);
+        return true;
+    }
 
     /// <summary>
     /// A network-lost popup is on screen: report it, mark the next game entry as a reconnection and, in a game,

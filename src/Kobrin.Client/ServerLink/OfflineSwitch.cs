@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kobrin.Client.Platform;
 using Kobrin.Engine;
 
 namespace Kobrin.Client.ServerLink;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Kobrin.Client.Lobby;
 using Kobrin.Client.Session;
 using Kobrin.Protocol;
 using Kobrin.Protocol.Game;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
-using Kobrin.Client.Scenes;
 using Kobrin.Client.Session;
 using Kobrin.Engine;
 using Kobrin.Protocol;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Kobrin.Client.Platform;
 using Kobrin.Protocol;
 
 namespace Kobrin.Client.ServerLink;

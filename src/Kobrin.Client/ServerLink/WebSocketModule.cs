@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kobrin.Client.Platform;
 using Kobrin.Protocol;
 
 namespace Kobrin.Client.ServerLink;

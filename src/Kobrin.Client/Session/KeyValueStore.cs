@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Kobrin.Client.ServerLink;
+using Kobrin.Client.Platform;
 using Kobrin.Protocol;
 
 namespace Kobrin.Client.Session;

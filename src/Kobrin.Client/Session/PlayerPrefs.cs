@@ -1,4 +1,4 @@
-using Kobrin.Client.ServerLink;
+using Kobrin.Client.Platform;
 using Kobrin.Protocol;
 
 namespace Kobrin.Client.Session;

@@ -1,4 +1,5 @@
 using Kobrin.Client.GameScreen;
+using Kobrin.Client.Session;
 
 namespace Kobrin.Client.Tests.GameScreen;
 

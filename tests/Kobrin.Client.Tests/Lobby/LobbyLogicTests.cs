@@ -1,4 +1,5 @@
 using Kobrin.Client.Lobby;
+using Kobrin.Client.Session;
 using Kobrin.Protocol.Lobby;
 
 namespace Kobrin.Client.Tests.Lobby;

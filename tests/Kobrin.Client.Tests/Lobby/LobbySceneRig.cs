@@ -4,6 +4,7 @@ using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
 using Kobrin.Client.Tests.ServerLink;
 using Kobrin.Engine.Headless;
+using Kobrin.Protocol;
 using Kobrin.Protocol.Lobby;
 
 namespace Kobrin.Client.Tests.Lobby;
@@ -17,7 +18,7 @@ public sealed class LobbySceneRig : IDisposable
     public LobbySceneRig()
     {
         Data = new GameData { TimeSource = Host.Time, playersData = new playersData { totalGems = 100, totalGamePlayed = 1 } };
-        App = new KobrinApp(Host, new KobrinAppOptions
+        App = KobrinClient.Create(Host, new KobrinAppOptions
         {
             Server = new ServerSettings
             {
@@ -28,8 +29,6 @@ public sealed class LobbySceneRig : IDisposable
             Data = Data,
             Device = LinkRig.TestDevice,
         });
-        Host.Scenes.Register(SceneNames.Lobby, () => new LobbyScene(App));
-        App.Lobby.Register();
         Host.LoadScene(SceneNames.Lobby);
     }
 
@@ -41,7 +40,7 @@ public sealed class LobbySceneRig : IDisposable
 
     public void Deliver(LobbyResponse response)
     {
-        App.Lobby.OnLobbyDataResponse(response);
+        App.Socket.InvokeMessageCallback(Constants.SERVER_Resp_Lobby, response);
         Host.Frame();
     }
 

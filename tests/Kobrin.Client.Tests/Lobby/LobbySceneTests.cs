@@ -1,8 +1,10 @@
 using Kobrin.Client.Lobby;
+using Kobrin.Client.Scenes;
 using Kobrin.Client.Scenes.Popups;
+using Kobrin.Client.Session;
 using Kobrin.Client.Tests.Scenes;
-using Kobrin.Protocol;
 using Kobrin.Protocol.Lobby;
+using Kobrin.Protocol;
 
 namespace Kobrin.Client.Tests.Lobby;
 
@@ -66,7 +68,7 @@ public sealed class LobbySceneTests
     {
         using var rig = new LobbySceneRig();
         rig.Data.Prefs.SetString(StoreKeys.Adwatched, "_5");
-        rig.Host.LoadScene(Kobrin.Client.Scenes.SceneNames.Lobby);
+        rig.Host.LoadScene(Kobrin.Client.Session.SceneNames.Lobby);
         Assert.Equal("", rig.Data.Prefs.GetString(StoreKeys.Adwatched));
 
         rig.Deliver(LobbySceneRig.Response([Sample.Tournament(5, ad: true), Sample.Tournament(6, sorting: 2, ad: true)]));
@@ -90,7 +92,7 @@ public sealed class LobbySceneTests
             [Sample.Banner("FREE ROLL", 3, 3, "UNLOCKED")]));
         var before = rig.LobbyRequests;
 
-        rig.App.Lobby.OnFreeRollResponse();
+        rig.App.Socket.InvokeMessageCallback(Constants.FREE_ROLL_RESPONSE, new FreeRollResponse());
         Assert.True(rig.Cards.isLocked);
         rig.Host.RunSeconds(TemplateContentData.UnlockWait + 0.05);
         Assert.True(rig.Data.superCashUnlocked);
@@ -171,7 +173,7 @@ public sealed class LobbySceneTests
         Assert.Equal(LoadingScreen.CloseText, loading.BackButton.Label!.Text);
 
         rig.Host.Tap(loading.BackButton);
-        Assert.Equal(0, rig.App.Popups.getPopupCount());
+        Assert.Equal(0, rig.App.Popups!.getPopupCount());
         Assert.IsType<LobbyScene>(rig.Host.Scenes.Active);
     }
 

@@ -22,7 +22,7 @@ public sealed class AppRig : IAsyncDisposable
         };
         Data = new GameData { TimeSource = Host.Time };
         prepare?.Invoke(Data);
-        App = new KobrinApp(Host, new KobrinAppOptions
+        App = KobrinClient.Create(Host, new KobrinAppOptions
         {
             Server = settings,
             Data = Data,

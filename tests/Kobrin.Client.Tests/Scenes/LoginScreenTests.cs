@@ -1,7 +1,8 @@
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
-using Kobrin.Protocol;
+using Kobrin.Client.Session;
 using Kobrin.Protocol.Session;
+using Kobrin.Protocol;
 
 namespace Kobrin.Client.Tests.Scenes;
 

@@ -46,7 +46,6 @@ public sealed class TokenRefreshTests : IAsyncLifetime
         Assert.Equal("old", rig.Data.Prefs.GetString(Constants.BEARER_TOKEN));
         // The refresh token rotates: the next refresh presents the one this reply handed out.
         Assert.Equal("ref-2", rig.Data.Prefs.GetString(Constants.REFRESH_TOKEN));
-        Assert.False(rig.App.Network.isGameRefreshToken);
 
         rig.App.RestApi.SendRefreshToken();
         rig.App.RestApi.SendRefreshToken();

@@ -1,7 +1,8 @@
+using Kobrin.Client.Platform;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
-using Kobrin.Engine;
 using Kobrin.Engine.Headless;
+using Kobrin.Engine;
 
 namespace Kobrin.Client.Tests.ServerLink;
 
@@ -19,7 +20,7 @@ public sealed class LinkRig : IAsyncDisposable
             TimeSource = Host.Time,
             Device = TestDevice,
         };
-        Data.Connectivity = new Connectivity(Http, settings, Host.Time, Data.Log);
+        Data.Connectivity = new Connectivity(Http, settings.EffectiveHealthUrl, settings.IsLoopbackServer, Host.Time, Data.Log);
         RestApi = new RestApiHandler(Host, Http, settings, Data, Popups);
         RestApi.TrackEvent = (name, value) => { lock (Events) Events.Add((name, value)); };
         Socket = new WebSocketModule(settings, Data.Log, RestApi);

@@ -1,5 +1,6 @@
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
+using Kobrin.Client.Session;
 using Kobrin.Engine;
 using Kobrin.Protocol.Game;
 
@@ -68,12 +69,12 @@ public class MonitorTests : IAsyncLifetime
         rig.RunSeconds(16);
         Assert.Equal(1, lost);
         Assert.Equal(1, rig.Popups.Count("NetworkLost(lost)"));
-        Assert.True(rig.Network.isNetworkLost);
+        Assert.Equal(ConnectionPhase.NetworkLost, rig.Network.Phase);
 
         rig.Offline = false;
         rig.RunSeconds(5);
         Assert.Equal(1, back);
-        Assert.False(rig.Network.isNetworkLost);
+        Assert.Equal(ConnectionPhase.Online, rig.Network.Phase);
         Assert.Empty(rig.Popups.Stack);
     }
 
@@ -129,7 +130,7 @@ public class MonitorTests : IAsyncLifetime
 
         rig.RunSeconds(10.1);
         Assert.StartsWith("""{"type":"bonusTime",""", await socket.ReceiveAsync());
-        Assert.True(rig.Network.isBonusRequestSend);
+        Assert.True(rig.Network.Awaits(PendingAnswers.BonusTime));
 
         rig.RunSeconds(5);
         await socket.Closed.WaitAsync(TimeSpan.FromSeconds(5));

@@ -1,3 +1,4 @@
+using Kobrin.Client.Platform;
 using Kobrin.Client.ServerLink;
 
 namespace Kobrin.Client.Tests.ServerLink;

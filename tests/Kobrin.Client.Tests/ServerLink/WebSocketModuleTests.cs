@@ -206,6 +206,6 @@ public class WebSocketModuleTests : IAsyncLifetime
         rig.RestApi.HandleResponce(200, """{"type":"bonusTimeResponse"}""");
 
         Assert.Single(results);
-        Assert.True(rig.Network.isNetworkLost);
+        Assert.Equal(ConnectionPhase.Closed, rig.Network.Phase);
     }
 }

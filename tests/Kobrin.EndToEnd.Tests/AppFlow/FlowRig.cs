@@ -4,11 +4,12 @@ using Kobrin.Client.Presentation;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
-using Kobrin.Engine;
+using Kobrin.Client;
 using Kobrin.Engine.Headless;
+using Kobrin.Engine;
 using Kobrin.Server.Hosting;
-using Kobrin.Testing;
 using Kobrin.Server.Sms;
+using Kobrin.Testing;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Kobrin.EndToEnd.Tests.AppFlow;
@@ -65,7 +66,7 @@ public sealed class FlowRig : IAsyncDisposable
         Host.HoldClock = () => pending.Busy(Host);
         Requests = new RecordingHandler(pending);
         Events.Clear();
-        App = new KobrinApp(Host, new KobrinAppOptions
+        App = KobrinClient.Create(Host, new KobrinAppOptions
         {
             Server = new ServerSettings
             {

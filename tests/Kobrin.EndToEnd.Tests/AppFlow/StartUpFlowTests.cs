@@ -1,4 +1,5 @@
 using Kobrin.Client.Scenes;
+using Kobrin.Client.Session;
 using Kobrin.Protocol;
 
 namespace Kobrin.EndToEnd.Tests.AppFlow;

@@ -1,5 +1,6 @@
 using Kobrin.Client.Board;
 using Kobrin.Client.GameScreen;
+using Kobrin.Client.Session;
 using Kobrin.Protocol.Game;
 
 namespace Kobrin.EndToEnd.Tests.Game;
@@ -107,6 +108,6 @@ public sealed class EndConditionTests
         Assert.IsNotType<ApplicationHandler>(rig.Host.Scenes.Active);
         Assert.False(rig.App.SceneHandler.CheckTransitionScreen());
         rig.Host.Tap(popup.homeButton);
-        rig.Pump(() => rig.Host.Scenes.Active?.Name == Kobrin.Client.Scenes.SceneNames.Lobby, realSeconds: 20, frameTime: 1 / 60d);
+        rig.Pump(() => rig.Host.Scenes.Active?.Name == Kobrin.Client.Session.SceneNames.Lobby, realSeconds: 20, frameTime: 1 / 60d);
     }
 }

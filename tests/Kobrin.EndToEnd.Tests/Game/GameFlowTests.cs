@@ -1,6 +1,7 @@
 using Kobrin.Client.GameScreen;
-using Kobrin.Client.Scenes;
 using Kobrin.Client.Scenes.Popups;
+using Kobrin.Client.Scenes;
+using Kobrin.Client.Session;
 using Kobrin.Protocol.Game;
 
 namespace Kobrin.EndToEnd.Tests.Game;

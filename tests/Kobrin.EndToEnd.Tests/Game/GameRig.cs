@@ -1,19 +1,20 @@
 using System.Net.Http.Json;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Dapper;
 using Kobrin.Client.Board;
 using Kobrin.Client.GameScreen;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
+using Kobrin.Client;
 using Kobrin.Engine.Headless;
-using Kobrin.Protocol;
 using Kobrin.Protocol.Game;
+using Kobrin.Protocol;
 using Kobrin.Server.Hosting;
-using Kobrin.Testing;
 using Kobrin.Server.Storage;
+using Kobrin.Testing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Time.Testing;
 
@@ -85,7 +86,7 @@ public sealed class GameRig : IAsyncDisposable
     private KobrinApp NewApp()
     {
         var pending = Requests = new PendingRequests();
-        var app = new KobrinApp(Host, new KobrinAppOptions
+        var app = KobrinClient.Create(Host, new KobrinAppOptions
         {
             Server = new ServerSettings
             {
@@ -177,7 +178,7 @@ public sealed class GameRig : IAsyncDisposable
     {
         for (var frames = (int)Math.Ceiling(seconds / HeadlessHost.FrameTime); frames > 0; frames--)
         {
-            Pump(() => !App.Network.isDiceTrainResponce || !App.Socket.IsConnectionAlive());
+            Pump(() => !App.Network.Awaits(PendingAnswers.DiceTrain) || !App.Socket.IsConnectionAlive());
             Host.Frame();
         }
     }
@@ -189,8 +190,8 @@ public sealed class GameRig : IAsyncDisposable
         Host.Tap(dice);
         // The server commits the selection before it confirms it; on a live socket the clock waits for that, so
         // how far the game's own timers have run when the move settles does not depend on the machine's load.
-        Pump(() => !App.Network.isDiceRequestSend || !App.Socket.IsConnectionAlive());
-        Pump(() => !App.Network.isDiceRequestSend && Controller.gameState != GameState.Paused, frameTime: 1 / 60d);
+        Pump(() => !App.Network.Awaits(PendingAnswers.DiceSelection) || !App.Socket.IsConnectionAlive());
+        Pump(() => !App.Network.Awaits(PendingAnswers.DiceSelection) && Controller.gameState != GameState.Paused, frameTime: 1 / 60d);
     }
 
     /// <summary>Taps the next dice while its answer cannot come, and runs until the move is over.</summary>
@@ -230,7 +231,7 @@ public sealed class GameRig : IAsyncDisposable
     /// <summary>Runs frames until real work elsewhere (a reply, a scene build) makes the condition true; frames move the shared clock by the frame time.</summary>
     public void Pump(Func<bool> condition, double realSeconds = 10, double frameTime = 0) =>
         Host.PumpUntil(condition, realSeconds, frameTime, () =>
-            $"scene {Host.Scenes.Active?.Name}, state {(Host.Scenes.Active as ApplicationHandler)?.gameManager.gameState}, top popup {App.Popups?.getCurrentPopup()?.Name}, knock-out {Data.isKnockOut}/{Data.isKOScoreAnimationFinished}, dice request {App.Network.isDiceRequestSend}, unconfirmed {Unconfirmed.Count}, moves {Data.Totalmoves}");
+            $"scene {Host.Scenes.Active?.Name}, state {(Host.Scenes.Active as ApplicationHandler)?.gameManager.gameState}, top popup {App.Popups?.getCurrentPopup()?.Name}, knock-out {Data.isKnockOut}/{Data.isKOScoreAnimationFinished}, dice request {App.Network.Awaits(PendingAnswers.DiceSelection)}, unconfirmed {Unconfirmed.Count}, moves {Data.Totalmoves}");
 
     /// <summary>The game as the server stores it.</summary>
     public async Task<(string Status, int Score, int Selections)> ServerGameAsync()

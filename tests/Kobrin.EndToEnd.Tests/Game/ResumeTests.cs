@@ -1,5 +1,7 @@
 using Kobrin.Client.Board;
+using Kobrin.Client.Platform;
 using Kobrin.Client.ServerLink;
+using Kobrin.Client.Session;
 using Kobrin.Protocol.Game;
 
 namespace Kobrin.EndToEnd.Tests.Game;
@@ -139,7 +141,7 @@ public sealed class ResumeTests
         Assert.Equal("", rig.Data.session_id);
         Assert.Equal(0, rig.Data.RemainingNetworkTime);
         rig.Host.Tap(rig.Popup<Kobrin.Client.GameScreen.TimeupBonusEnd>()!.Buttons[0]);
-        rig.Pump(() => rig.Host.Scenes.Active?.Name == Kobrin.Client.Scenes.SceneNames.Lobby, realSeconds: 20, frameTime: 1 / 60d);
+        rig.Pump(() => rig.Host.Scenes.Active?.Name == Kobrin.Client.Session.SceneNames.Lobby, realSeconds: 20, frameTime: 1 / 60d);
         Assert.False(rig.App.Socket.IsConnectionAlive());
     }
 

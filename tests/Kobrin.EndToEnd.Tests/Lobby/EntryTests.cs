@@ -1,9 +1,10 @@
 using Kobrin.Client.Lobby;
 using Kobrin.Client.Presentation;
 using Kobrin.Client.Scenes.Popups;
-using Kobrin.Protocol;
+using Kobrin.Client.Session;
 using Kobrin.Protocol.Game;
 using Kobrin.Protocol.Lobby;
+using Kobrin.Protocol;
 
 namespace Kobrin.EndToEnd.Tests.Lobby;
 

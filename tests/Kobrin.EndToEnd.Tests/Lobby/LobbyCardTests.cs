@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Kobrin.Client.Lobby;
-using Kobrin.Protocol;
+using Kobrin.Client.Session;
 using Kobrin.Protocol.Lobby;
+using Kobrin.Protocol;
 
 namespace Kobrin.EndToEnd.Tests.Lobby;
 
@@ -43,7 +44,7 @@ public sealed class LobbyCardTests
         rush.label_text = "Now with bigger prizes";
         rush.prize_pool = 900;
         next.data.locked_tournaments!.RemoveAll(t => t.header_text!.Contains("BIG CASH"));
-        rig.App.Lobby.OnLobbyDataResponse(next);
+        rig.App.Socket.InvokeMessageCallback(Constants.SERVER_Resp_Lobby, next);
         rig.Host.Frame();
 
         Assert.Same(gemsCard, rig.Card("GEMS Rush"));
@@ -64,7 +65,7 @@ public sealed class LobbyCardTests
 
         rig.Pump(() => rig.App.Network.lobbyResponse is not null && rig.App.Socket.IsConnectionAlive(), frameTime: 1 / 60d);
 
-        Assert.NotEqual(Kobrin.Client.Scenes.SceneNames.Lobby, rig.Host.Scenes.Active?.Name);
+        Assert.NotEqual(Kobrin.Client.Session.SceneNames.Lobby, rig.Host.Scenes.Active?.Name);
         Assert.True(rig.Data.isDirectGameLaunch);
         Assert.Equal(rig.App.Network.lobbyResponse!.data!.active_tournament, rig.Data.tournamentid);
         Assert.Equal(1, rig.Data.templateId);

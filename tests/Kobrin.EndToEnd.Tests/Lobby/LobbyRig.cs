@@ -1,15 +1,16 @@
 using System.Net.Http.Json;
 using System.Net.WebSockets;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Kobrin.Client.Lobby;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
+using Kobrin.Client;
 using Kobrin.Engine.Headless;
-using Kobrin.Protocol;
 using Kobrin.Protocol.Game;
 using Kobrin.Protocol.Lobby;
+using Kobrin.Protocol;
 using Kobrin.Server.Hosting;
 using Kobrin.Testing;
 using Microsoft.Extensions.Time.Testing;
@@ -35,7 +36,7 @@ public sealed class LobbyRig : IAsyncDisposable
         var pending = new PendingRequests();
         Host.HoldClock = () => pending.Busy(Host);
         Data = new GameData { TimeSource = Host.Time };
-        App = new KobrinApp(Host, new KobrinAppOptions
+        App = KobrinClient.Create(Host, new KobrinAppOptions
         {
             Server = new ServerSettings
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kobrin.Client.Session;
 using Kobrin.Engine;
 
 namespace Kobrin.Client.Scenes.Popups;

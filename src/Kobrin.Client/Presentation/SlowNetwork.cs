@@ -1,7 +1,7 @@
-using Kobrin.Client.Presentation;
+using Kobrin.Client.ServerLink;
 using Kobrin.Engine;
 
-namespace Kobrin.Client.ServerLink;
+namespace Kobrin.Client.Presentation;
 
 /// <summary>A short notice that the backend answers slowly; it closes itself after two seconds, or at once from its button.</summary>
 public sealed class SlowNetwork : Node

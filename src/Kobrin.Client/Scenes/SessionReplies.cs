@@ -1,13 +1,12 @@
 using System.Globalization;
-using Kobrin.Client.GameScreen;
-using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
-using Kobrin.Protocol;
+using Kobrin.Client.Session;
 using Kobrin.Protocol.Errors;
 using Kobrin.Protocol.Profile;
 using Kobrin.Protocol.Session;
+using Kobrin.Protocol;
 
-namespace Kobrin.Client.Session;
+namespace Kobrin.Client.Scenes;
 
 /// <summary>
 /// The process-wide replies of the session: the splash configuration and the way on from it, the profile, and
@@ -68,7 +67,6 @@ public sealed class SessionReplies(KobrinApp app)
         app.Log.LogMessage("Error message " + reply.error?.message);
         if (reply.error?.code != ExpiredTokenCode)
             return;
-        app.Network.isGameRefreshToken = true;
         app.Host.Dispatcher.Post(app.RestApi.SendRefreshToken);
     }
 
@@ -86,7 +84,6 @@ public sealed class SessionReplies(KobrinApp app)
                 Data.REFRESH_TOKEN = refresh;
                 Data.Prefs.SetString(Constants.REFRESH_TOKEN, refresh);
             }
-            app.Network.isGameRefreshToken = false;
             // The game resumes with the new token; the REST requests that met the old one are not repeated.
             app.Socket.SendMessage(RequestFactory.CreateInitGameRequest(Data), false);
         });
@@ -96,24 +93,24 @@ public sealed class SessionReplies(KobrinApp app)
     {
     }
 
-    private void Apply(AppConfig config)
+    private void Apply(AppConfig config) => Data.Configuration = new ServerConfiguration
     {
-        Data.supportWhatsApp_MobNo = config.support_whatsapp ?? "";
-        Data.supportTelegram_MobNo = config.support_telegram;
-        Data.supportRecommentedApp = config.recommended_support_channel;
-        Data.supportEmailID = config.support_email;
-        Data.termsandCondLink = config.terms_and_condition_url;
-        Data.privacyLink = config.privacy_policy_url;
-        Data.tds_rules_url = config.tds_url;
-        Data.aboutUrl = config.about_url;
-        Data.appFeatures = config.features;
-        Data.ads_key = config.ak;
-        if (config.otp_length is >= 4 and <= 8)
-            Data.otp_length = config.otp_length;
-        Data.isBannderAdShow = config.ad?.banner_ad ?? false;
-        Data.isRewardedAdShow = config.ad?.rewarded_ad ?? false;
-        Data.ad_provider_type = config.ad_provider_type ?? "";
-    }
+        supportWhatsApp_MobNo = config.support_whatsapp ?? "",
+        supportTelegram_MobNo = config.support_telegram,
+        supportRecommentedApp = config.recommended_support_channel,
+        supportEmailID = config.support_email,
+        termsandCondLink = config.terms_and_condition_url,
+        privacyLink = config.privacy_policy_url,
+        tds_rules_url = config.tds_url,
+        aboutUrl = config.about_url,
+        appFeatures = config.features,
+        ads_key = config.ak,
+        // A length the login screen cannot draw keeps the one it had.
+        otp_length = config.otp_length is >= 4 and <= 8 ? config.otp_length : Data.otp_length,
+        isBannderAdShow = config.ad?.banner_ad ?? false,
+        isRewardedAdShow = config.ad?.rewarded_ad ?? false,
+        ad_provider_type = config.ad_provider_type ?? "",
+    };
 
     private void ApplyProfile(UserProfileResponseData profile)
     {
@@ -139,11 +136,8 @@ public sealed class SessionReplies(KobrinApp app)
         else
             app.RaiseGemsUpdate(profile.gems, Cash(profile.earned_cash));
         app.Network.RaiseUpdateUserProfile();
-        if (Data.isDirectGameLaunch && !app.Network.isDirectConnectSocketFromlobby)
-        {
-            app.Network.isDirectConnectSocketFromlobby = true;
-            app.Network.ConnectSocket();
-        }
+        if (Data.isDirectGameLaunch)
+            app.Network.ConnectSocketForDirectLaunch();
     }
 
     /// <summary>The balance handler: gains and fresh balances are added to the profile, which starts at nothing.</summary>

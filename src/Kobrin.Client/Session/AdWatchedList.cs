@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kobrin.Client.Lobby;
+namespace Kobrin.Client.Session;
 
 /// <summary>
 /// The "Adwatched" store value: template ids joined with "_". Ids are compared whole, never as substrings,

@@ -1,9 +1,9 @@
-using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
-using Kobrin.Protocol;
+using Kobrin.Client.Session;
 using Kobrin.Protocol.Errors;
+using Kobrin.Protocol;
 
-namespace Kobrin.Client.Session;
+namespace Kobrin.Client.Scenes;
 
 /// <summary>
 /// The one place every "error" reply is handled: screens hear it, analytics records it, a loading popup on top

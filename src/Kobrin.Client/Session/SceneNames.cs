@@ -1,4 +1,4 @@
-namespace Kobrin.Client.Scenes;
+namespace Kobrin.Client.Session;
 
 /// <summary>The names under which the app's scenes are registered with the engine and compared by the scene flow.</summary>
 public static class SceneNames

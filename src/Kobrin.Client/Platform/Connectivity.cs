@@ -1,7 +1,7 @@
 using System.Net.NetworkInformation;
 using Kobrin.Engine;
 
-namespace Kobrin.Client.ServerLink;
+namespace Kobrin.Client.Platform;
 
 /// <summary>
 /// Whether the network is there (the operating system's view, or a switch that simulates losing it)
@@ -12,14 +12,17 @@ public sealed class Connectivity
     public static readonly TimeSpan HeartBeatTimeout = TimeSpan.FromSeconds(5);
 
     private readonly HttpClient http;
-    private readonly ServerSettings settings;
+    private readonly string healthUrl;
+    private readonly bool serverOnThisMachine;
     private readonly TimeProvider time;
     private readonly GameLog log;
 
-    public Connectivity(HttpClient http, ServerSettings settings, TimeProvider time, GameLog log)
+    /// <summary>Checks the backend at <paramref name="healthUrl"/>; one on this machine counts as always reachable.</summary>
+    public Connectivity(HttpClient http, string healthUrl, bool serverOnThisMachine, TimeProvider time, GameLog log)
     {
         this.http = http;
-        this.settings = settings;
+        this.healthUrl = healthUrl;
+        this.serverOnThisMachine = serverOnThisMachine;
         this.time = time;
         this.log = log;
     }
@@ -32,7 +35,7 @@ public sealed class Connectivity
     /// even on a host whose only interface is loopback (which the OS reports as no network).
     /// </summary>
     public bool CheckInternetConnection() =>
-        !SimulateOffline && (settings.IsLoopbackServer || NetworkInterface.GetIsNetworkAvailable());
+        !SimulateOffline && (serverOnThisMachine || NetworkInterface.GetIsNetworkAvailable());
 
     /// <summary>GET on the health URL; calls back true when it ended without a transport or HTTP error within the time-out.</summary>
     public IEnumerator<Wait> CheckAPIHeartBeat(Action<bool> callbackOnFinish)
@@ -52,7 +55,7 @@ public sealed class Connectivity
         using var limit = new CancellationTokenSource(HeartBeatTimeout, time);
         try
         {
-            using var response = await http.GetAsync(settings.EffectiveHealthUrl, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            using var response = await http.GetAsync(healthUrl, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             response.EnsureSuccessStatusCode();
             return true;
         }

@@ -1,4 +1,4 @@
-namespace Kobrin.Client.GameScreen;
+namespace Kobrin.Client.Session;
 
 /// <summary>
 /// How the wallet header adds a reward to a balance: to whole paise (hundredths), halves to even, so that many

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Kobrin.Client.ServerLink;
+namespace Kobrin.Client.Platform;
 
 /// <summary>
 /// Diagnostic lines at three levels, one log per app. Calls vanish from release builds; a debug build writes to a

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Kobrin.Client.ServerLink;
+namespace Kobrin.Client.Platform;
 
 /// <summary>
 /// Takes secrets out of diagnostic text before it is written: the values of credential, identity and contact members of

@@ -1,0 +1,24 @@
+using Kobrin.Client.GameScreen;
+using Kobrin.Client.Lobby;
+using Kobrin.Client.Scenes;
+using Kobrin.Client.Session;
+using Kobrin.Engine;
+
+namespace Kobrin.Client;
+
+/// <summary>
+/// Puts the client together on a host: the app with its services and its own scenes, then the screens above it,
+/// each with its scene and its process-wide replies. The one place that knows every layer.
+/// </summary>
+public static class KobrinClient
+{
+    public static KobrinApp Create(Host host, KobrinAppOptions options)
+    {
+        var app = new KobrinApp(host, options);
+        var game = new GameSession(app);
+        host.Scenes.Register(SceneNames.Game, game.CreateScene);
+        _ = new LobbyReplies(app);
+        host.Scenes.Register(SceneNames.Lobby, () => new LobbyScene(app));
+        return app;
+    }
+}
