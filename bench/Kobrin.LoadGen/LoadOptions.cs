@@ -17,7 +17,7 @@ public sealed record LoadOptions(int Games, int Selections, int PacedSelections,
         }
         return new LoadOptions(
             Math.Clamp(Get("--games", 1000), 1, 5000),
-            Math.Clamp(Get("--selections", 40), 1, 150),
+            Math.Clamp(Get("--selections", 100), 1, 150),
             Math.Clamp(Get("--paced-selections", 6), 0, 40),
             Math.Clamp(Get("--pace-ms", 1000), 1, 10_000),
             Math.Clamp(Get("--timeout", 180), 10, 900),

@@ -106,8 +106,8 @@ public static class Program
         {
             switch (phase++)
             {
-                case 0: paced.Start(); break;
-                case 1: paced.Stop(); flat.Start(); break;
+                case 0: Console.WriteLine("  paced phase"); paced.Start(); break;
+                case 1: paced.Stop(); Console.WriteLine("  flat phase"); flat.Start(); break;
                 default: flat.Stop(); break;
             }
         };
@@ -133,8 +133,8 @@ public static class Program
         await using var connection = await server.Services.GetRequiredService<Database>().OpenAsync();
         var moves = GameBot.Warmup + options.Selections + options.PacedSelections + 10;
         await connection.ExecuteAsync(
-            // Dice of 1 and 2 keep the pucks from all reaching home before the bots are done.
-            "UPDATE templates SET total_no_of_moves = @moves, max_entries_per_user = -1, max_user_count = @games, timer_configuration = 3600, dice = '[1,2]' WHERE id = 1",
+            // Dice of 1 keep the pucks from all reaching home before the bots are done.
+            "UPDATE templates SET total_no_of_moves = @moves, max_entries_per_user = -1, max_user_count = @games, timer_configuration = 3600, dice = '[1]' WHERE id = 1",
             new { moves, games = options.Games });
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         return await connection.ExecuteScalarAsync<int>(
