@@ -3,16 +3,31 @@ using System.Diagnostics;
 
 namespace Kobrin.LoadGen;
 
-/// <summary>Round-trip times of one phase, gathered from every bot, and the rate they were achieved at.</summary>
+/// <summary>
+/// Round-trip times of one phase, gathered from every bot, and the rate they were achieved at, with the CPU time
+/// the process (bots and server alike) spent per message and the share of the phase the GC held every thread.
+/// </summary>
 public sealed class Latencies
 {
     private readonly ConcurrentBag<long[]> _perBot = [];
     private long _startTicks;
     private long _endTicks;
+    private TimeSpan _cpu;
+    private TimeSpan _gcPause;
 
-    public void Start() => _startTicks = Stopwatch.GetTimestamp();
+    public void Start()
+    {
+        _cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        _gcPause = GC.GetTotalPauseDuration();
+        _startTicks = Stopwatch.GetTimestamp();
+    }
 
-    public void Stop() => _endTicks = Stopwatch.GetTimestamp();
+    public void Stop()
+    {
+        _endTicks = Stopwatch.GetTimestamp();
+        _cpu = Process.GetCurrentProcess().TotalProcessorTime - _cpu;
+        _gcPause = GC.GetTotalPauseDuration() - _gcPause;
+    }
 
     public void Add(long[] ticks) => _perBot.Add(ticks);
 
@@ -22,8 +37,8 @@ public sealed class Latencies
         if (all.Length == 0)
             return $"{what}: no samples";
         var seconds = Stopwatch.GetElapsedTime(_startTicks, _endTicks).TotalSeconds;
-        return FormattableString.Invariant(
-            $"{what}: {all.Length} in {seconds:F2} s = {Rate:F0}/s, p50 {Ms(all, 0.50):F2} ms, p99 {Ms(all, 0.99):F2} ms, max {Ms(all, 1):F2} ms");
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{what}: {all.Length} in {seconds:F2} s = {Rate:F0}/s, p50 {Ms(all, 0.50):F2} ms, p99 {Ms(all, 0.99):F2} ms, max {Ms(all, 1):F2} ms, CPU {_cpu.TotalMicroseconds / all.Length:F0} µs/message, GC pause {100 * _gcPause.TotalSeconds / seconds:F0}%");
     }
 
     public double Rate

@@ -64,7 +64,7 @@ public sealed class GameSocketHandler(
         var deadline = Task.Delay(TimeSpan.FromSeconds(options.Value.SocketSignInSeconds), clock, signIn.Token);
         try
         {
-            await SendAsync(socket, new StartGameResponse { data = new StartGameData { message = "Connected to the game server" } }, ct);
+            await SendAsync(socket, connection, new StartGameResponse { data = new StartGameData { message = "Connected to the game server" } }, ct);
             while (socket.State == WebSocketState.Open)
             {
                 var receive = ReceiveAsync(socket, buffer.AsMemory(0, size), ct);
@@ -87,7 +87,7 @@ public sealed class GameSocketHandler(
                         ? [Refuse("Messages are JSON text frames", GameErrors.BadRequest)]
                         : await HandleAsync(connection, buffer.AsMemory(0, frame.Length));
                 foreach (var reply in replies)
-                    await SendAsync(socket, reply, ct);
+                    await SendAsync(socket, connection, reply, ct);
             }
             if (socket.State == WebSocketState.CloseReceived)
                 await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, ct);
@@ -112,10 +112,7 @@ public sealed class GameSocketHandler(
         string? type;
         try
         {
-            using var document = JsonDocument.Parse(text);
-            type = document.RootElement.ValueKind == JsonValueKind.Object
-                && document.RootElement.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
-                ? t.GetString() : null;
+            type = TypeOf(text.Span);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
@@ -205,14 +202,54 @@ public sealed class GameSocketHandler(
         return await handle(userId, request);
     }
 
+    /// <summary>
+    /// The "type" of a message that is one JSON object, or null when it has none (or it is no string); the whole
+    /// text is read, so text that is not JSON throws however it ends. A reader over the frame, not a document:
+    /// every selection passes here.
+    /// </summary>
+    private static string? TypeOf(ReadOnlySpan<byte> text)
+    {
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { MaxDepth = WireJson.Options.MaxDepth });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        {
+            reader.Skip();
+            while (reader.Read())
+            {
+            }
+            return null;
+        }
+        string? type = null;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            // A "type" given twice counts as its last, as the message's deserialisation reads it.
+            var isType = reader.ValueTextEquals("type"u8);
+            reader.Read();
+            if (isType)
+                type = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+            reader.Skip();
+        }
+        while (reader.Read())
+        {
+        }
+        return type;
+    }
+
     private object Refuse(string message, string code)
     {
         log.LogInformation("Game socket refused a frame: {Code} {Message}", code, message);
         return GameErrors.Envelope(code, message);
     }
 
-    private static Task SendAsync(WebSocket socket, object reply, CancellationToken ct) =>
-        socket.SendAsync(JsonSerializer.SerializeToUtf8Bytes(reply, reply.GetType(), ReplyJson), WebSocketMessageType.Text, true, ct);
+    /// <summary>Writes the reply into the connection's own buffer, kept from message to message, and sends it.</summary>
+    private static ValueTask SendAsync(WebSocket socket, Connection connection, object reply, CancellationToken ct)
+    {
+        var output = connection.Output;
+        output.ResetWrittenCount();
+        var writer = connection.Writer ??= new Utf8JsonWriter(output, new JsonWriterOptions { Encoder = ReplyJson.Encoder });
+        writer.Reset(output);
+        JsonSerializer.Serialize(writer, reply, reply.GetType(), ReplyJson);
+        return socket.SendAsync(output.WrittenMemory, WebSocketMessageType.Text, true, ct);
+    }
 
     /// <summary>Reads one message into the buffer; a message that does not fit is read to its end and reported too large.</summary>
     private static async Task<Frame> ReceiveAsync(WebSocket socket, Memory<byte> buffer, CancellationToken ct)
@@ -245,5 +282,7 @@ public sealed class GameSocketHandler(
         public (long User, int Tournament)? Game;
         public string? Token;
         public DateTimeOffset TokenCheckedAt;
+        public readonly System.Buffers.ArrayBufferWriter<byte> Output = new(512);
+        public Utf8JsonWriter? Writer;
     }
 }

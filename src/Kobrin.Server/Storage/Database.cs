@@ -27,9 +27,7 @@ public sealed class Database
     /// <summary>An open connection; the caller disposes it.</summary>
     public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
     {
-        DbConnection connection = Provider == DatabaseProvider.Sqlite
-            ? new SqliteConnection(_connectionString)
-            : new NpgsqlConnection(_connectionString);
+        var connection = Create();
         try
         {
             await connection.OpenAsync(ct);
@@ -41,6 +39,26 @@ public sealed class Database
             throw;
         }
     }
+
+    /// <summary>An open connection for a thread that may block (the game writer's own); the caller disposes it.</summary>
+    public DbConnection Open()
+    {
+        var connection = Create();
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private DbConnection Create() => Provider == DatabaseProvider.Sqlite
+        ? new SqliteConnection(_connectionString)
+        : new NpgsqlConnection(_connectionString);
 
     /// <summary>
     /// Runs <paramref name="work"/> in one transaction and commits it. A write that lost a race on a unique key

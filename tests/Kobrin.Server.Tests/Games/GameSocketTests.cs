@@ -198,6 +198,10 @@ public sealed class GameSocketTests
         Assert.Equal(GameErrors.BadRequest, await CodeAfter(() => c.SendRawAsync("hello\n")));
         Assert.Equal(GameErrors.BadRequest, await CodeAfter(() => c.SendRawAsync("[1,2]")));
         Assert.Equal(GameErrors.BadRequest, await CodeAfter(() => c.SendRawAsync("{\"type\":7}")));
+        // The type is read off the frame's text without a document: the rest of the text must be JSON all the same.
+        Assert.Equal(GameErrors.BadRequest, await CodeAfter(() => c.SendRawAsync("{\"type\":\"puckReachHome\"} {}")));
+        Assert.Equal(GameErrors.BadRequest, await CodeAfter(() => c.SendRawAsync("{\"type\":\"puckReachHome\",\"x\":[1,")));
+        Assert.Equal(GameErrors.UnknownType, await CodeAfter(() => c.SendRawAsync("{\"a\":{\"type\":\"bonusTime\"},\"type\":\"bonusTime\",\"type\":\"puckReachHome\"}")));
         Assert.Equal(GameErrors.UnknownType, await CodeAfter(() => c.SendRawAsync("{\"type\":\"puckReachHome\"}")));
         Assert.Equal(GameErrors.BadRequest, await CodeAfter(() => c.SendRawAsync("{\"type\":\"diceSelectionRequest\",\"index\":\"seven\"}")));
         Assert.Equal(GameErrors.FrameTooLarge, await CodeAfter(() => c.SendRawAsync("{\"type\":\"" + new string('x', 70_000) + "\"}")));

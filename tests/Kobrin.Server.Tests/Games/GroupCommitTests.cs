@@ -1,3 +1,4 @@
+using Dapper;
 using Kobrin.Server.Games;
 using Kobrin.Server.Games.Storage;
 using Kobrin.Server.Storage;
@@ -21,10 +22,10 @@ public sealed class GroupCommitTests
 
         public AcceptedSelection Selection(int seq) => new(seq, seq, Session.Train[seq - 1], 1, 1_000 + seq, seq, Now + seq);
 
-        public async Task CommitAsync(params GameWrite[] writes)
+        public void Commit(params GameWrite[] writes)
         {
-            await using var commit = await GameWriter.OpenAsync(Server.Server.Services.GetRequiredService<Database>());
-            await commit.CommitAsync(writes);
+            using var commit = GameWriter.Open(Server.Server.Services.GetRequiredService<Database>());
+            commit.Commit(writes);
         }
 
         public Task<long> CountAsync(string table) => GameTable.ScalarAsync<long>(Server, $"SELECT COUNT(*) FROM {table}");
@@ -42,7 +43,7 @@ public sealed class GroupCommitTests
         var two = g.Selection(2);
         var ended = GameLogic.End(GameLogic.Apply(paused, two), GameEndReasons.Submitted, g.Now + 10) with { ResultDelivered = true };
 
-        await g.CommitAsync(
+        g.Commit(
             new GameWrite(g.Id, paused, [one], dealt + 1, [3, 4], RowChanged: true),
             new GameWrite(g.Id, ended, [two], 0, [], RowChanged: true),
             new GameWrite(g.Id, ended, [], 0, [], RowChanged: true));
@@ -66,14 +67,54 @@ public sealed class GroupCommitTests
         var state = GameLogic.Apply(g.Session, one) with { BonusUsedMs = 700 };
 
         // The same seq twice: the second write breaks the primary key, and the first may not stay behind.
-        var refused = await Record.ExceptionAsync(() => g.CommitAsync(
+        var refused = Record.Exception(() => g.Commit(
             new GameWrite(g.Id, state, [one], 0, [], RowChanged: true),
             new GameWrite(g.Id, state, [one], 0, [], RowChanged: false)));
 
         Assert.True(Database.IsUniqueViolation(refused!));
         Assert.Equal(0, await g.CountAsync("game_selections"));
         Assert.Equal(0L, await GameTable.ScalarAsync<long>(g.Server, "SELECT bonus_used_ms FROM games"));
-        await g.CommitAsync(new GameWrite(g.Id, state, [one], 0, [], RowChanged: true));
+        g.Commit(new GameWrite(g.Id, state, [one], 0, [], RowChanged: true));
         Assert.Equal(1, await g.CountAsync("game_selections"));
+    }
+
+    [Fact]
+    public async Task After_a_background_checkpoint_the_writer_starts_the_wal_over_while_writes_go_on()
+    {
+        await using var g = await Game.StartAsync();
+        var database = g.Server.Server.Services.GetRequiredService<Database>();
+        if (database.Provider != DatabaseProvider.Sqlite)
+            return;
+        var writer = g.Server.Server.Services.GetRequiredService<GameWriter>();
+        var wal = Path.Combine(g.Server.Server.DataDir, "kobrin.db-wal");
+        var state = g.Session;
+        var seq = 0;
+        async Task WriteAsync(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var selection = new AcceptedSelection(++seq, 0, 0, 1, 1_000 + seq, seq, g.Now + seq);
+                state = GameLogic.Apply(state, selection);
+                await writer.WriteAsync(new GameWrite(g.Id, state, [selection], 0, [], RowChanged: false));
+            }
+        }
+
+        await WriteAsync(40);
+        // As under load, commits land while the checkpoint runs: here a reader's snapshot keeps it from copying them.
+        await using (var reader = (Microsoft.Data.Sqlite.SqliteConnection)await database.OpenAsync())
+        {
+            await using var snapshot = reader.BeginTransaction(deferred: true);
+            await reader.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM game_selections", transaction: snapshot);
+            await WriteAsync(40);
+            await using var connection = await database.OpenAsync();
+            await writer.CheckpointAsync(connection);
+        }
+        // The writer copies what the checkpoint left after this commit; the one after it writes from the WAL's start.
+        await WriteAsync(1);
+        var size = new FileInfo(wal).Length;
+        await WriteAsync(40);
+
+        Assert.True(new FileInfo(wal).Length <= size, $"the WAL grew from {size} to {new FileInfo(wal).Length} bytes");
+        Assert.Equal(121, await g.CountAsync("game_selections"));
     }
 }

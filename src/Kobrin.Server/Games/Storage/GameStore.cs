@@ -137,15 +137,20 @@ public sealed class GameStore(Database database, TournamentEntries entries, Game
         a.Status != b.Status || a.BonusUsedMs != b.BonusUsedMs || a.AwaySinceMs != b.AwaySinceMs || a.StartedAtMs != b.StartedAtMs
         || a.SubmittedScore != b.SubmittedScore || a.ResultDelivered != b.ResultDelivered;
 
-    private async Task WriteAsync(GameSession game, IReadOnlyList<AcceptedSelection> selections, int firstIndex, IReadOnlyList<int> dice, bool rowChanged)
+    private Task WriteAsync(GameSession game, IReadOnlyList<AcceptedSelection> selections, int firstIndex, IReadOnlyList<int> dice, bool rowChanged)
     {
-        if (!_ids.TryGetValue(game.SessionId, out var gameId))
+        // Every selection passes here: a game whose id is known goes to the writer without a step of its own.
+        return _ids.TryGetValue(game.SessionId, out var gameId)
+            ? writer.WriteAsync(new GameWrite(gameId, game, selections, firstIndex, dice, rowChanged))
+            : LookUpAndWriteAsync();
+
+        async Task LookUpAndWriteAsync()
         {
             await using var connection = await database.OpenAsync();
-            gameId = await connection.ExecuteScalarAsync<long>("SELECT id FROM games WHERE session_id = @SessionId", game);
-            _ids[game.SessionId] = gameId;
+            var id = await connection.ExecuteScalarAsync<long>("SELECT id FROM games WHERE session_id = @SessionId", game);
+            _ids[game.SessionId] = id;
+            await writer.WriteAsync(new GameWrite(id, game, selections, firstIndex, dice, rowChanged));
         }
-        await writer.WriteAsync(new GameWrite(gameId, game, selections, firstIndex, dice, rowChanged));
     }
 
     private static Task InsertDiceAsync(DbConnection connection, DbTransaction transaction, long gameId, int firstIndex, IReadOnlyList<int> values) =>

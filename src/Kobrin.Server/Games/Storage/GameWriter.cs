@@ -1,5 +1,5 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Threading.Channels;
 using Dapper;
 using Microsoft.Data.Sqlite;
 using Kobrin.Server.Monitoring;
@@ -14,8 +14,14 @@ namespace Kobrin.Server.Games.Storage;
 /// database serves all the games that wrote in the meantime (<see cref="SqliteGroupCommit"/>,
 /// <see cref="PostgresGroupCommit"/>). SQLite runs with synchronous=FULL: in WAL mode NORMAL survives a
 /// killed process but can lose the last commits on power loss, and a confirmed selection must never be lost.
-/// The writer's commits never checkpoint the WAL themselves (that would stall every game waiting on the
-/// commit); a background loop checkpoints passively instead, beside the writes.
+/// A background loop checkpoints the WAL passively, beside the writes, so the commits do not copy pages
+/// themselves (that would stall every game waiting on them). Such a checkpoint can never catch up with a
+/// writer that commits without pause, though, and SQLite starts the WAL over only once every frame in it is
+/// copied: left alone, the WAL grew by hundreds of megabytes a minute under load. So after each background
+/// checkpoint the writer copies what came in meanwhile itself, between two commits (a few pages, as the
+/// background did the rest), and its next commit starts the WAL over.
+/// Each lane is a thread of its own that blocks in the database: a busy thread pool (every game's socket
+/// runs there) must never hold up the commit that all of them wait for, nor run their work in its place.
 /// </summary>
 public sealed class GameWriter : IAsyncDisposable
 {
@@ -28,17 +34,24 @@ public sealed class GameWriter : IAsyncDisposable
 
     private readonly Database _database;
     private readonly ILogger<GameWriter> _log;
-    private readonly Channel<Job> _queue = Channel.CreateUnbounded<Job>();
-    private readonly Task[] _lanes;
+    private readonly ConcurrentQueue<Job> _queue = new();
+    private readonly ManualResetEventSlim _wake = new(false);
+    private readonly Thread[] _lanes;
     private readonly Task _checkpoints;
     private readonly CancellationTokenSource _stop = new();
+    private int _sleeping;
+    private int _woken;
+    private volatile bool _closed;
+    private volatile bool _walCatchUp;
 
     public GameWriter(Database database, ILogger<GameWriter> log)
     {
         _database = database;
         _log = log;
         var lanes = database.Provider == Kobrin.Server.Storage.DatabaseProvider.Postgres ? PostgresLanes : 1;
-        _lanes = [.. Enumerable.Range(0, lanes).Select(_ => Task.Run(RunAsync))];
+        _lanes = [.. Enumerable.Range(0, lanes).Select(i => new Thread(Run) { IsBackground = true, Name = $"game writer {i + 1}" })];
+        foreach (var lane in _lanes)
+            lane.Start();
         _checkpoints = Task.Run(CheckpointAsync);
     }
 
@@ -46,36 +59,51 @@ public sealed class GameWriter : IAsyncDisposable
     public Task WriteAsync(GameWrite write)
     {
         var job = new Job(write, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
-        if (!_queue.Writer.TryWrite(job))
+        if (_closed)
+        {
             job.Done.SetException(new ObjectDisposedException(nameof(GameWriter)));
+            return job.Done.Task;
+        }
+        _queue.Enqueue(job);
+        // The enqueue and a lane's announcement that it sleeps are both full fences: either the lane sees the
+        // job before it sleeps, or this sees the lane asleep and wakes it. One writer of a crowd wakes it.
+        if (Volatile.Read(ref _sleeping) > 0 && Interlocked.Exchange(ref _woken, 1) == 0)
+            _wake.Set();
         return job.Done.Task;
     }
 
     public async ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
-        await Task.WhenAll(_lanes);
+        _closed = true;
+        _wake.Set();
+        await Task.Run(() =>
+        {
+            foreach (var lane in _lanes)
+                lane.Join();
+        });
+        // A write that slipped in beside the close finds no lane any more.
+        while (_queue.TryDequeue(out var late))
+            late.Done.TrySetException(new ObjectDisposedException(nameof(GameWriter)));
         await _stop.CancelAsync();
         await _checkpoints;
     }
 
     /// <summary>One lane: takes whatever has queued up, commits it on its own connection, and again.</summary>
-    private async Task RunAsync()
+    private void Run()
     {
         GroupCommit? commit = null;
         var batch = new List<Job>(MaxBatch);
+        var writes = new List<GameWrite>(MaxBatch);
         try
         {
-            while (await _queue.Reader.WaitToReadAsync())
+            while (Take(batch))
             {
-                batch.Clear();
-                while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var job))
-                    batch.Add(job);
-                if (batch.Count == 0)
-                    continue;
+                writes.Clear();
+                foreach (var job in batch)
+                    writes.Add(job.Write);
                 try
                 {
-                    commit = await CommitAsync(commit, batch);
+                    commit = Commit(commit, writes);
                     foreach (var job in batch)
                         job.Done.TrySetResult();
                 }
@@ -88,7 +116,7 @@ public sealed class GameWriter : IAsyncDisposable
                     {
                         try
                         {
-                            commit = await CommitAsync(commit, [job]);
+                            commit = Commit(commit, [job.Write]);
                             job.Done.TrySetResult();
                         }
                         catch (Exception alone)
@@ -103,12 +131,34 @@ public sealed class GameWriter : IAsyncDisposable
                     commit = null;
                     batch[0].Done.TrySetException(e);
                 }
+                if (_walCatchUp && commit is SqliteGroupCommit sqlite)
+                    CatchUpWal(sqlite);
             }
         }
         finally
         {
-            if (commit is not null)
-                await commit.DisposeAsync();
+            commit?.Dispose();
+        }
+    }
+
+    /// <summary>Fills <paramref name="batch"/> with what waits, sleeping while nothing does; false once the writer is closed and drained.</summary>
+    private bool Take(List<Job> batch)
+    {
+        batch.Clear();
+        while (true)
+        {
+            while (batch.Count < MaxBatch && _queue.TryDequeue(out var job))
+                batch.Add(job);
+            if (batch.Count > 0)
+                return true;
+            if (_closed)
+                return false;
+            _wake.Reset();
+            Volatile.Write(ref _woken, 0);
+            Interlocked.Increment(ref _sleeping);
+            if (_queue.IsEmpty && !_closed)
+                _wake.Wait();
+            Interlocked.Decrement(ref _sleeping);
         }
     }
 
@@ -116,31 +166,45 @@ public sealed class GameWriter : IAsyncDisposable
     /// Commits on the lane's connection (opened when there is none) and hands it back. A failed commit closes
     /// it: the next one starts on a fresh connection, whatever state the failure left this one in.
     /// </summary>
-    private async Task<GroupCommit> CommitAsync(GroupCommit? commit, IReadOnlyList<Job> jobs)
+    private GroupCommit Commit(GroupCommit? commit, IReadOnlyList<GameWrite> writes)
     {
-        commit ??= await OpenAsync(_database);
+        commit ??= Open(_database);
         try
         {
             var started = Stopwatch.GetTimestamp();
-            await commit.CommitAsync([.. jobs.Select(j => j.Write)]);
-            ServerMetrics.GroupCommitted(jobs.Count, Stopwatch.GetElapsedTime(started));
+            commit.Commit(writes);
+            ServerMetrics.GroupCommitted(writes.Count, Stopwatch.GetElapsedTime(started));
             return commit;
         }
         catch
         {
-            await commit.DisposeAsync();
+            commit.Dispose();
             throw;
         }
     }
 
-    /// <summary>A new connection of the writer's kind, with its group commit.</summary>
-    internal static async Task<GroupCommit> OpenAsync(Database database)
+    private void CatchUpWal(SqliteGroupCommit sqlite)
     {
-        var connection = await database.OpenAsync();
+        _walCatchUp = false;
+        try
+        {
+            sqlite.CheckpointWal();
+        }
+        catch (SqliteException e)
+        {
+            _log.LogWarning(e, "WAL checkpoint by the game writer failed; the next one retries");
+        }
+    }
+
+    /// <summary>A new connection of the writer's kind, with its group commit.</summary>
+    internal static GroupCommit Open(Database database)
+    {
+        var connection = database.Open();
         if (connection is NpgsqlConnection postgres)
             return new PostgresGroupCommit(postgres);
-        await connection.ExecuteAsync("PRAGMA synchronous=FULL; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-65536;");
-        return new SqliteGroupCommit(connection);
+        // The commits bypass the provider's own retries on a busy database, so SQLite waits for the lock itself.
+        connection.Execute("PRAGMA synchronous=FULL; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-65536; PRAGMA busy_timeout=30000;");
+        return new SqliteGroupCommit((SqliteConnection)connection);
     }
 
     private async Task CheckpointAsync()
@@ -155,7 +219,7 @@ public sealed class GameWriter : IAsyncDisposable
             {
                 try
                 {
-                    await connection.ExecuteAsync("PRAGMA wal_checkpoint(PASSIVE);");
+                    await CheckpointAsync(connection);
                 }
                 catch (SqliteException e)
                 {
@@ -166,6 +230,14 @@ public sealed class GameWriter : IAsyncDisposable
         catch (OperationCanceledException)
         {
         }
+    }
+
+    /// <summary>One round of the background checkpoint; the writer copies the rest after its next commit.</summary>
+    internal async Task CheckpointAsync(System.Data.Common.DbConnection connection)
+    {
+        var (_, frames, _) = await connection.QuerySingleAsync<(long Busy, long Frames, long Copied)>("PRAGMA wal_checkpoint(PASSIVE);");
+        if (frames > 0)
+            _walCatchUp = true;
     }
 
     private sealed record Job(GameWrite Write, TaskCompletionSource Done);

@@ -38,23 +38,23 @@ internal sealed class PostgresGroupCommit : GroupCommit
             """, 5, i => i == 3 ? NpgsqlDbType.Text : NpgsqlDbType.Bigint);
     }
 
-    public override async Task CommitAsync(IReadOnlyList<GameWrite> writes)
+    public override void Commit(IReadOnlyList<GameWrite> writes)
     {
         BindSelections(writes);
         BindDice(writes);
         BindRows(writes);
         if (!_prepared)
         {
-            await _batch.PrepareAsync();
+            _batch.Prepare();
             _prepared = true;
         }
-        await _batch.ExecuteNonQueryAsync();
+        _batch.ExecuteNonQuery();
     }
 
-    public override async ValueTask DisposeAsync()
+    public override void Dispose()
     {
-        await _batch.DisposeAsync();
-        await base.DisposeAsync();
+        _batch.Dispose();
+        base.Dispose();
     }
 
     private void BindSelections(IReadOnlyList<GameWrite> writes)

@@ -1,98 +1,155 @@
-using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Kobrin.Server.Games.Storage;
 
 /// <summary>
 /// SQLite, in process: statements prepared once on the writer's connection and bound anew for every row inside
-/// one transaction, each a call into the library rather than a round trip.
+/// one transaction. They go straight to the library's own calls (bind, step, reset): a group is hundreds of
+/// rows, and the provider's command and reader objects cost more per row than SQLite's insert itself.
 /// </summary>
 internal sealed class SqliteGroupCommit : GroupCommit
 {
-    private readonly DbCommand _selection;
-    private readonly DbCommand _dice;
-    private readonly DbCommand _game;
-    private readonly DbCommand _best;
+    private readonly sqlite3 _db;
+    private readonly sqlite3_stmt _begin;
+    private readonly sqlite3_stmt _commit;
+    private readonly sqlite3_stmt _rollback;
+    private readonly sqlite3_stmt _selection;
+    private readonly sqlite3_stmt _dice;
+    private readonly sqlite3_stmt _game;
+    private readonly sqlite3_stmt _best;
 
-    public SqliteGroupCommit(DbConnection connection) : base(connection)
+    public SqliteGroupCommit(SqliteConnection connection) : base(connection)
     {
-        _selection = Command(
+        _db = connection.Handle!;
+        _begin = Prepare("BEGIN IMMEDIATE");
+        _commit = Prepare("COMMIT");
+        _rollback = Prepare("ROLLBACK");
+        _selection = Prepare(
             """
             INSERT INTO game_selections (game_id, seq, idx, value, puck_id, sync_time, turn_number, received_at)
-            VALUES (@g, @seq, @idx, @value, @puck, @sync, @turn, @received)
-            """, "g", "seq", "idx", "value", "puck", "sync", "turn", "received");
-        _dice = Command("INSERT INTO game_dice (game_id, idx, value) VALUES (@g, @idx, @value)", "g", "idx", "value");
-        _game = Command(
+            VALUES (?1, ?2, ?3, ?4, ?5, ?6, ?7, ?8)
+            """);
+        _dice = Prepare("INSERT INTO game_dice (game_id, idx, value) VALUES (?1, ?2, ?3)");
+        _game = Prepare(
             """
-            UPDATE games SET status = @status, score = @score, updated_at = @now, ended_at = @ended, bonus_used_ms = @bonus,
-                away_since = @away, started_at = @started, end_reason = @reason, submitted_score = @submitted,
-                result_delivered = @delivered
-            WHERE id = @g
-            """, "g", "status", "score", "now", "ended", "bonus", "away", "started", "reason", "submitted", "delivered");
-        _best = Command(
+            UPDATE games SET status = ?2, score = ?3, updated_at = ?4, ended_at = ?5, bonus_used_ms = ?6,
+                away_since = ?7, started_at = ?8, end_reason = ?9, submitted_score = ?10, result_delivered = ?11
+            WHERE id = ?1
+            """);
+        _best = Prepare(
             """
             INSERT INTO tournament_best_scores (tournament_id, user_id, best_score, session_id, updated_at)
-            VALUES (@tournament, @user, @score, @session, @now)
+            VALUES (?1, ?2, ?3, ?4, ?5)
             ON CONFLICT (tournament_id, user_id) DO UPDATE SET best_score = excluded.best_score,
                 session_id = excluded.session_id, updated_at = excluded.updated_at
             WHERE excluded.best_score > tournament_best_scores.best_score
-            """, "tournament", "user", "score", "session", "now");
+            """);
     }
 
-    public override async Task CommitAsync(IReadOnlyList<GameWrite> writes)
+    public override void Commit(IReadOnlyList<GameWrite> writes)
     {
-        await using var transaction = await Connection.BeginTransactionAsync();
+        Run(_begin);
         try
         {
             foreach (var write in writes)
-                await WriteAsync(transaction, write);
-            await transaction.CommitAsync();
+                Write(write);
+            Run(_commit);
         }
         catch
         {
-            await transaction.RollbackAsync();
+            // A failed COMMIT may have ended the transaction already; a rollback then has nothing to undo.
+            if (raw.sqlite3_get_autocommit(_db) == 0)
+                Run(_rollback);
             throw;
         }
     }
 
-    public override async ValueTask DisposeAsync()
+    /// <summary>Copies what the WAL holds into the database, as far as no reader still needs it; the next commit then starts the WAL over.</summary>
+    public void CheckpointWal()
     {
-        foreach (var command in new[] { _selection, _dice, _game, _best })
-            await command.DisposeAsync();
-        await base.DisposeAsync();
+        var rc = raw.sqlite3_wal_checkpoint_v2(_db, null, raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
+        // Busy: another checkpoint runs; the next round catches up.
+        if (rc != raw.SQLITE_OK && rc != raw.SQLITE_BUSY)
+            SqliteException.ThrowExceptionForRC(rc, _db);
     }
 
-    private async Task WriteAsync(DbTransaction transaction, GameWrite write)
+    public override void Dispose()
+    {
+        foreach (var statement in new[] { _begin, _commit, _rollback, _selection, _dice, _game, _best })
+            statement.Dispose();
+        base.Dispose();
+    }
+
+    private void Write(GameWrite write)
     {
         foreach (var s in write.Selections)
-            await RunAsync(_selection, transaction, write.GameId, s.Seq, s.Index, s.Value, s.PuckId, s.SyncTime, s.TurnNumber, s.ReceivedAtMs);
+        {
+            Bind(_selection, 1, write.GameId);
+            Bind(_selection, 2, s.Seq);
+            Bind(_selection, 3, s.Index);
+            Bind(_selection, 4, s.Value);
+            Bind(_selection, 5, s.PuckId);
+            Bind(_selection, 6, s.SyncTime);
+            Bind(_selection, 7, s.TurnNumber);
+            Bind(_selection, 8, s.ReceivedAtMs);
+            Run(_selection);
+        }
         for (var i = 0; i < write.Dice.Count; i++)
-            await RunAsync(_dice, transaction, write.GameId, write.FirstDiceIndex + i, write.Dice[i]);
+        {
+            Bind(_dice, 1, write.GameId);
+            Bind(_dice, 2, write.FirstDiceIndex + i);
+            Bind(_dice, 3, write.Dice[i]);
+            Run(_dice);
+        }
         if (GameRowUpdate.Of(write) is not { } row)
             return;
-        await RunAsync(_game, transaction, row.GameId, row.Status, row.Score, row.UpdatedAt, row.EndedAt, row.BonusUsedMs,
-            row.AwaySince, row.StartedAt, row.EndReason, row.SubmittedScore, row.ResultDelivered);
-        if (row.Best is { } best)
-            await RunAsync(_best, transaction, best.TournamentId, best.UserId, best.Score, best.SessionId, best.UpdatedAt);
+        Bind(_game, 1, row.GameId);
+        Bind(_game, 2, row.Status);
+        Bind(_game, 3, row.Score);
+        Bind(_game, 4, row.UpdatedAt);
+        Bind(_game, 5, row.EndedAt);
+        Bind(_game, 6, row.BonusUsedMs);
+        Bind(_game, 7, row.AwaySince);
+        Bind(_game, 8, row.StartedAt);
+        Bind(_game, 9, row.EndReason);
+        Bind(_game, 10, row.SubmittedScore);
+        Bind(_game, 11, row.ResultDelivered);
+        Run(_game);
+        if (row.Best is not { } best)
+            return;
+        Bind(_best, 1, best.TournamentId);
+        Bind(_best, 2, best.UserId);
+        Bind(_best, 3, best.Score);
+        Bind(_best, 4, best.SessionId);
+        Bind(_best, 5, best.UpdatedAt);
+        Run(_best);
     }
 
-    private static Task<int> RunAsync(DbCommand command, DbTransaction transaction, params object?[] values)
+    /// <summary>Runs a bound statement to its end and readies it for the next row; a refusal throws as the provider's own would.</summary>
+    private void Run(sqlite3_stmt statement)
     {
-        command.Transaction = transaction;
-        for (var i = 0; i < values.Length; i++)
-            command.Parameters[i].Value = values[i] ?? DBNull.Value;
-        return command.ExecuteNonQueryAsync();
+        var rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        if (rc != raw.SQLITE_DONE)
+            SqliteException.ThrowExceptionForRC(rc, _db);
     }
 
-    private DbCommand Command(string sql, params string[] names)
+    private void Bind(sqlite3_stmt statement, int index, long? value) =>
+        Check(value is { } v ? raw.sqlite3_bind_int64(statement, index, v) : raw.sqlite3_bind_null(statement, index));
+
+    private void Bind(sqlite3_stmt statement, int index, string? value) =>
+        Check(value is null ? raw.sqlite3_bind_null(statement, index) : raw.sqlite3_bind_text(statement, index, value));
+
+    private sqlite3_stmt Prepare(string sql)
     {
-        var command = Connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var name in names)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = "@" + name;
-            command.Parameters.Add(parameter);
-        }
-        return command;
+        Check(raw.sqlite3_prepare_v2(_db, sql, out var statement));
+        return statement;
+    }
+
+    private void Check(int rc)
+    {
+        if (rc != raw.SQLITE_OK)
+            SqliteException.ThrowExceptionForRC(rc, _db);
     }
 }
