@@ -1,7 +1,4 @@
 using Dapper;
-using Kobrin.Server.Hosting;
-using Kobrin.Server.Storage;
-using Microsoft.Extensions.DependencyInjection;
 
 namespace Kobrin.LoadGen;
 
@@ -9,94 +6,110 @@ namespace Kobrin.LoadGen;
 /// Plays N concurrent bot games against the real game server on loopback (SQLite, durable commits; with
 /// --postgres then also on a PostgreSQL cluster of its own, as durable) and, in the same run, measures a bare
 /// WebSocket echo the same way. Two phases each: bots at a player's pace (latency under a steady load) and
-/// bots sending as fast as answers come (throughput).
+/// bots sending as fast as answers come (throughput). With --rest it measures the REST side on one core instead.
 /// </summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
         var options = LoadOptions.Parse(args);
+        FileLimit.Raise(4 * options.Games + 1024);
         ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 8), 64);
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(options.TimeoutSeconds));
-
-        var runs = new List<(string Name, Latencies Paced, Latencies Flat)>();
-        var sqlite = await RunGamesAsync(options, timeout, new Dictionary<string, string?>());
-        runs.Add(("game selections, SQLite    ", sqlite.Paced, sqlite.Flat));
-        if (options.Postgres)
+        if (options.RestUsers > 0)
         {
-            await using var cluster = await PostgresCluster.StartAsync();
-            var postgres = await RunGamesAsync(options, timeout, new Dictionary<string, string?>
-            {
-                ["Kobrin:Database:Provider"] = "postgres",
-                ["Kobrin:Database:ConnectionString"] = cluster.ConnectionString,
-                // Instances on one database share the key of the OTP hashes; this cluster lives for one run.
-                ["Kobrin:Auth:OtpKey"] = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)),
-            });
-            runs.Add(("game selections, PostgreSQL", postgres.Paced, postgres.Flat));
+            await RestPerCore.RunAsync(options, timeout.Token);
+            return 0;
         }
-        var (echoApp, echoUrl) = await EchoServer.StartAsync();
-        var (echoPaced, echoFlat) = await RunAsync(options, timeout, i =>
-            (gate, paced, flat) => new EchoBot(echoUrl, i, options).RunAsync(gate, paced, flat, timeout.Token));
-        await echoApp.StopAsync();
-        runs.Add(("echo messages              ", echoPaced, echoFlat));
 
-        Console.WriteLine($"games: {options.Games}, at a pace of one selection per ~{options.PaceMs} ms per game:");
-        foreach (var run in runs)
-            Console.WriteLine("  " + run.Paced.Describe(run.Name));
-        Console.WriteLine("as fast as answers come:");
-        foreach (var run in runs)
-            Console.WriteLine("  " + run.Flat.Describe(run.Name));
-        foreach (var run in runs.SkipLast(1))
-            Console.WriteLine(FormattableString.Invariant($"{run.Name.Trim()}: selections/s ÷ echo messages/s = {run.Flat.Rate / echoFlat.Rate:F2}"));
-        Console.WriteLine(FormattableString.Invariant($"load average at the end: {LoadAverage()}"));
+        var ratios = new Dictionary<string, List<double>>();
+        for (var run = 1; run <= options.Runs; run++)
+        {
+            if (options.Runs > 1)
+                Console.WriteLine($"run {run} of {options.Runs}:");
+            var runs = new List<(string Name, Latencies Paced, Latencies Flat)>();
+            var sqlite = await RunGamesAsync(options, timeout, new Dictionary<string, string?>());
+            runs.Add(("game selections, SQLite    ", sqlite.Paced, sqlite.Flat));
+            if (options.Postgres)
+            {
+                await using var cluster = await PostgresCluster.StartAsync();
+                var postgres = await RunGamesAsync(options, timeout, new Dictionary<string, string?>
+                {
+                    ["Kobrin:Database:Provider"] = "postgres",
+                    ["Kobrin:Database:ConnectionString"] = cluster.ConnectionString,
+                    // Instances on one database share the key of the OTP hashes; this cluster lives for one run.
+                    ["Kobrin:Auth:OtpKey"] = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)),
+                });
+                runs.Add(("game selections, PostgreSQL", postgres.Paced, postgres.Flat));
+            }
+            var (echoApp, echoUrl) = await EchoServer.StartAsync();
+            var (echoPaced, echoFlat) = await RunAsync(options, timeout, i =>
+                (gate, paced, flat) => new EchoBot(echoUrl, i, options).RunAsync(gate, paced, flat, timeout.Token), () => { });
+            await echoApp.StopAsync();
+            runs.Add(("echo messages              ", echoPaced, echoFlat));
+
+            Console.WriteLine($"games: {options.Games}, at a pace of one selection per ~{options.PaceMs} ms per game:");
+            foreach (var r in runs)
+                Console.WriteLine("  " + r.Paced.Describe(r.Name));
+            Console.WriteLine("as fast as answers come:");
+            foreach (var r in runs)
+                Console.WriteLine("  " + r.Flat.Describe(r.Name));
+            foreach (var r in runs.SkipLast(1).Where(_ => options.Selections > 0))
+            {
+                var ratio = r.Flat.Rate / echoFlat.Rate;
+                Console.WriteLine(FormattableString.Invariant($"{r.Name.Trim()}: selections/s ÷ echo messages/s = {ratio:F2}"));
+                ratios.TryAdd(r.Name.Trim(), []);
+                ratios[r.Name.Trim()].Add(ratio);
+            }
+            Console.WriteLine(FormattableString.Invariant($"load average at the end: {LoadAverage()}"));
+        }
+        foreach (var (name, list) in ratios.Where(_ => options.Runs > 1))
+            Console.WriteLine(FormattableString.Invariant(
+                $"{name}: median of {list.Count} runs, selections/s ÷ echo messages/s = {list.Order().ElementAt(list.Count / 2):F2} (each: {string.Join(", ", list.Select(r => r.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))})"));
         return 0;
     }
 
-    /// <summary>Plays the games against a fresh server with <paramref name="settings"/> and reports what it stored.</summary>
+    /// <summary>
+    /// Plays the games against a fresh server with <paramref name="settings"/>, in this process or (with
+    /// --server-process, SQLite only) in its own, and reports what it stored and, for a server of its own, its memory.
+    /// </summary>
     private static async Task<(Latencies Paced, Latencies Flat)> RunGamesAsync(
         LoadOptions options, CancellationTokenSource timeout, IDictionary<string, string?> settings)
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "kobrin-loadgen-" + Guid.NewGuid().ToString("N"));
-        var serverOptions = new KobrinServerOptions { DataDir = dataDir };
         // The train is dealt as fast as the strip scrolls; bots that select as fast as answers come need a fast strip.
-        serverOptions.Settings["Kobrin:Games:DiceSpeed"] = "1000000";
+        settings["Kobrin:Games:DiceSpeed"] = "1000000";
         // Every player signs in from this one loopback address.
-        serverOptions.Settings["Kobrin:Auth:OtpMaxPerSourcePerHour"] = (2 * options.Games).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        settings["Kobrin:Auth:OtpMaxPerSourcePerHour"] = (2 * options.Games).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        settings["Kobrin:Auth:OtpMaxPerHour"] = (2 * options.Games).ToString(System.Globalization.CultureInfo.InvariantCulture);
         // Every bot connects from loopback at once, before it has signed its socket in.
-        serverOptions.Settings["Kobrin:Games:MaxUnauthenticatedSocketsPerSource"] = options.Games.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        foreach (var (key, value) in settings)
-            serverOptions.Settings[key] = value;
-        var server = await KobrinServer.StartAsync(serverOptions);
-        try
-        {
-            Console.WriteLine($"{server.Services.GetRequiredService<Database>().Provider}: signing in {options.Games} players ...");
-            var tokens = await Players.SignInAsync(server, options.Games);
-            var tournament = await OpenTournamentAsync(server, options);
-            var before = await ServerFigures.ScrapeAsync(server);
-            var result = await RunAsync(options, timeout, i =>
-                (gate, paced, flat) => new GameBot(server.SocketUrl, tokens[i], tournament, options).RunAsync(gate, paced, flat, timeout.Token));
-            Console.WriteLine("  " + (await ServerFigures.ScrapeAsync(server)).Since(before));
-            Console.WriteLine($"  selections stored: {await CountAsync(server, "SELECT COUNT(*) FROM game_selections")}");
-            return result;
-        }
-        finally
-        {
-            await server.DisposeAsync();
-            try
-            {
-                Directory.Delete(dataDir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        settings["Kobrin:Games:MaxUnauthenticatedSocketsPerSource"] = options.Games.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var ownProcess = options.ServerProcess && !settings.ContainsKey("Kobrin:Database:Provider");
+        await using var target = ownProcess
+            ? await ServerProcess.StartAsync(settings, null, timeout.Token)
+            : (ITarget)await InProcessServer.StartAsync(settings);
+        var server = target as ServerProcess;
+        Console.WriteLine($"{target.Database.Provider}{(ownProcess ? " (server process)" : "")}: signing in {options.Games} players ...");
+        var tokens = await Players.SignInAsync(target, options.Games);
+        var tournament = await OpenTournamentAsync(target, options);
+        var before = server?.Memory();
+        var figures = await ServerFigures.ScrapeAsync(target);
+        (long Resident, long Peak)? playing = null;
+        var result = await RunAsync(options, timeout, i =>
+            (gate, paced, flat) => new GameBot(target.SocketUrl, tokens[i], tournament, options).RunAsync(gate, paced, flat, timeout.Token),
+            () => playing = server?.Memory());
+        Console.WriteLine("  " + (await ServerFigures.ScrapeAsync(target)).Since(figures));
+        Console.WriteLine($"  selections stored: {await CountAsync(target, "SELECT COUNT(*) FROM game_selections")}");
+        if (before is { } b && playing is { } p)
+            Console.WriteLine(FormattableString.Invariant(
+                $"  server memory: {b.Resident / 1048576.0:F0} MiB with its players signed in, {p.Resident / 1048576.0:F0} MiB with {options.Games} games under way (peak {p.Peak / 1048576.0:F0} MiB): {(p.Resident - b.Resident) / 1024.0 / options.Games:F1} KiB per game"));
+        return result;
     }
 
-    private static string LoadAverage() =>
+    public static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     private static async Task<(Latencies Paced, Latencies Flat)> RunAsync(
-        LoadOptions options, CancellationTokenSource stop, Func<int, Func<PhaseGate, Latencies, Latencies, Task>> bot)
+        LoadOptions options, CancellationTokenSource stop, Func<int, Func<PhaseGate, Latencies, Latencies, Task>> bot, Action pacedDone)
     {
         var paced = new Latencies();
         var flat = new Latencies();
@@ -107,7 +120,7 @@ public static class Program
             switch (phase++)
             {
                 case 0: Console.WriteLine("  paced phase"); paced.Start(); break;
-                case 1: paced.Stop(); Console.WriteLine("  flat phase"); flat.Start(); break;
+                case 1: paced.Stop(); pacedDone(); Console.WriteLine("  flat phase"); flat.Start(); break;
                 default: flat.Stop(); break;
             }
         };
@@ -128,9 +141,9 @@ public static class Program
         return (paced, flat);
     }
 
-    private static async Task<int> OpenTournamentAsync(RunningServer server, LoadOptions options)
+    private static async Task<int> OpenTournamentAsync(ITarget server, LoadOptions options)
     {
-        await using var connection = await server.Services.GetRequiredService<Database>().OpenAsync();
+        await using var connection = await server.Database.OpenAsync();
         var moves = GameBot.Warmup + options.Selections + options.PacedSelections + 10;
         await connection.ExecuteAsync(
             // Dice of 1 keep the pucks from all reaching home before the bots are done.
@@ -142,9 +155,9 @@ public static class Program
             new { from = now - 60_000, to = now + 3_600_000 });
     }
 
-    private static async Task<long> CountAsync(RunningServer server, string sql)
+    private static async Task<long> CountAsync(ITarget server, string sql)
     {
-        await using var connection = await server.Services.GetRequiredService<Database>().OpenAsync();
+        await using var connection = await server.Database.OpenAsync();
         return await connection.ExecuteScalarAsync<long>(sql);
     }
 }

@@ -1,16 +1,15 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Kobrin.Server.Hosting;
 
 namespace Kobrin.LoadGen;
 
 /// <summary>The game figures of the server under load, read from its "/metrics" as a scraper would.</summary>
 public sealed partial record ServerFigures(double Selections, double Commits, double CommittedWrites, double CommitSeconds)
 {
-    public static async Task<ServerFigures> ScrapeAsync(RunningServer server)
+    public static async Task<ServerFigures> ScrapeAsync(ITarget server)
     {
         using var http = new HttpClient();
-        var text = await http.GetStringAsync($"http://127.0.0.1:{server.Port}/metrics");
+        var text = await http.GetStringAsync(new Uri(server.BaseUrl, "/metrics"));
         double Sum(string metric) => Sample().Matches(text).Where(m => m.Groups[1].Value == metric)
             .Sum(m => double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
         return new ServerFigures(Sum("kobrin_game_selections_confirmed_total"), Sum("kobrin_game_group_commit_size_count"),
