@@ -1,9 +1,9 @@
 using CsCheck;
+using Kobrin.Client;
 using Kobrin.Client.Platform;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
-using Kobrin.Client;
 using Kobrin.Engine.Headless;
 
 namespace Kobrin.Fuzz;

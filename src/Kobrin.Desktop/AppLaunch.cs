@@ -1,6 +1,6 @@
+using Kobrin.Client;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
-using Kobrin.Client;
 using Kobrin.Engine;
 using Kobrin.Server.Hosting;
 using Kobrin.Server.Sms;

@@ -1,10 +1,11 @@
 using System.Runtime.InteropServices;
 using Kobrin.Client.GameScreen;
 using Kobrin.Client.Platform;
+using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
+using Kobrin.Engine;
 using Kobrin.Engine.Headless;
 using Kobrin.Engine.Raylib;
-using Kobrin.Engine;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Kobrin.Desktop;
@@ -92,6 +93,7 @@ public static class Program
     {
         if (options.Showcase)
         {
+            host.TextGlyphs = KobrinApp.TextGlyphs;
             host.Scenes.Register(ShowcaseScene.SceneName, () => new ShowcaseScene());
             host.Scenes.Load(ShowcaseScene.SceneName);
             return new Running(null, null);

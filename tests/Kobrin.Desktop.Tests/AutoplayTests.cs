@@ -1,8 +1,8 @@
 using System.Diagnostics;
+using Kobrin.Client;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
-using Kobrin.Client;
 using Kobrin.EndToEnd.Tests;
 using Kobrin.Engine.Headless;
 using Kobrin.Server.Hosting;

@@ -1,4 +1,5 @@
 using Kobrin.Client.Presentation;
+using Kobrin.Client.Scenes;
 using Kobrin.Engine;
 using Kobrin.Engine.Headless;
 
@@ -8,7 +9,8 @@ public class ShowcaseTests
 {
     private static (HeadlessHost Host, Scene Scene, PrefabsPopupHandler Popups) Showcase()
     {
-        var host = new HeadlessHost();
+        // As the program starts it: with the app's glyphs.
+        var host = new HeadlessHost { TextGlyphs = KobrinApp.TextGlyphs };
         host.Scenes.Register(ShowcaseScene.SceneName, () => new ShowcaseScene());
         var scene = host.LoadScene(ShowcaseScene.SceneName);
         host.Frame();

@@ -5,8 +5,11 @@ namespace Kobrin.Engine.Tests;
 
 public class LabelTests
 {
+    private static readonly IReadOnlyDictionary<char, char> Rupee = new Dictionary<char, char> { ['$'] = '₹' };
+
     [Theory]
     [InlineData("Win $50", "Win ₹50")]
+    [InlineData("US$ 5", "US₹ 5")]
     [InlineData("<sprite name=ST_Gem_HUD> 100", "[ST_Gem_HUD] 100")]
     [InlineData("Entry <sprite name=\"Ads\">", "Entry [Ads]")]
     [InlineData("<sprite=\"Icons\" name='Coin'>x2", "[Coin]x2")]
@@ -15,9 +18,9 @@ public class LabelTests
     [InlineData("1 < 2 > 0 <foo>", "1 < 2 > 0 <foo>")]
     [InlineData("<sprite name=>", "<sprite name=>")]
     [InlineData("", "")]
-    public void RichTextParsesSpritesAndTheRupeeSign(string markup, string expected)
+    public void RichTextParsesSpritesAndTheGlyphsItIsGiven(string markup, string expected)
     {
-        var runs = RichText.Parse(markup);
+        var runs = RichText.Parse(markup, Rupee);
         Assert.Equal(expected, string.Concat(runs.Select(r => r.IsSprite ? $"[{r.Sprite}]" : r.Text)));
     }
 
@@ -35,6 +38,7 @@ public class LabelTests
     public void ALabelDrawsTextAndInlineIconsThroughTheRenderer()
     {
         var (host, scene) = TestScene.Start();
+        host.TextGlyphs = Rupee;
         scene.Add(new Label("Fee", "$25 or <sprite name=ST_Gem_HUD>40") { Position = new(10, 20), Size = new(400, 40), FontSize = 20, LineSpacing = 1 });
 
         host.Frame();

@@ -68,6 +68,46 @@ public sealed class HostingTests
         Assert.Equal(sqlite, postgres);
     }
 
+    // Teammates add migrations to both dialects at once: the same file names are not enough, the schemas must agree.
+    [PostgresFact]
+    public async Task BothDialectsMigrateToTheSameTablesColumnsAndNullability()
+    {
+        var dir = Directory.CreateTempSubdirectory("kobrin-dialects-").FullName;
+        var settings = new Dictionary<string, string?>();
+        await TestDatabase.ConfigureAsync(settings, dir);
+        try
+        {
+            var sqlite = new Database(DatabaseProvider.Sqlite, "Data Source=" + Path.Combine(dir, "schema.db"));
+            var postgres = new Database(DatabaseProvider.Postgres, settings["Kobrin:Database:ConnectionString"]!);
+            await new MigrationRunner(sqlite).RunAsync();
+            await new MigrationRunner(postgres).RunAsync();
+
+            var fromSqlite = await ColumnsAsync(sqlite,
+                """
+                SELECT m.name || '.' || c.name || CASE WHEN c."notnull" = 1 OR c.pk > 0 THEN ' NOT NULL' ELSE '' END
+                FROM sqlite_master m JOIN pragma_table_info(m.name) c WHERE m.type = 'table' AND m.name NOT LIKE 'sqlite_%'
+                """);
+            var fromPostgres = await ColumnsAsync(postgres,
+                """
+                SELECT table_name || '.' || column_name || CASE WHEN is_nullable = 'NO' THEN ' NOT NULL' ELSE '' END
+                FROM information_schema.columns WHERE table_schema = current_schema()
+                """);
+            Assert.NotEmpty(fromSqlite);
+            Assert.Equal(fromSqlite, fromPostgres);
+        }
+        finally
+        {
+            await TestDatabase.DropAsync(dir);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static async Task<List<string>> ColumnsAsync(Database database, string sql)
+    {
+        await using var connection = await database.OpenAsync();
+        return (await connection.QueryAsync<string>(sql)).Order(StringComparer.Ordinal).ToList();
+    }
+
     [Fact]
     public async Task ARestartKeepsAccountsAndRunsNoMigrationTwice()
     {

@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Attributes;
+using Kobrin.Client;
 using Kobrin.Client.Lobby;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
-using Kobrin.Client;
 using Kobrin.Engine.Headless;
 using Kobrin.Protocol.Lobby;
 

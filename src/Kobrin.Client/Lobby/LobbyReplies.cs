@@ -1,9 +1,9 @@
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
+using Kobrin.Protocol;
 using Kobrin.Protocol.Ads;
 using Kobrin.Protocol.Lobby;
-using Kobrin.Protocol;
 
 namespace Kobrin.Client.Lobby;
 

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Net;
-using System.Text.Json;
 using System.Text;
+using System.Text.Json;
 using Kobrin.Client.Platform;
 using Kobrin.Client.ServerLink;
 using Kobrin.Engine;
-using Kobrin.Protocol.Analytics;
 using Kobrin.Protocol;
+using Kobrin.Protocol.Analytics;
 
 namespace Kobrin.Client.Presentation;
 

@@ -34,6 +34,9 @@ public sealed class PrefabsPopupHandler : SingletonService<PrefabsPopupHandler>
         FillParent = true;
     }
 
+    /// <summary>Every scene has its own stack, which goes with it.</summary>
+    protected override bool StaysWithScene => true;
+
     protected override void OnStart() => stackPopupos ??= new Stack<Node>();
 
     protected override void OnUpdate(double dt)

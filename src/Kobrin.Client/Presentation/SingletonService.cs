@@ -6,7 +6,8 @@ namespace Kobrin.Client.Presentation;
 /// <summary>
 /// The base of the app's services: one live instance per host, found in the loaded scenes or created on first
 /// use. A second instance that starts while one lives removes itself. Every service moves to the host's
-/// persistent node and survives scene changes, except the popup handler, whose stack belongs to its scene.
+/// persistent node and survives scene changes, except one that <see cref="StaysWithScene"/> (the popup handler,
+/// whose stack belongs to its scene).
 /// </summary>
 public abstract class SingletonService<T> : Node where T : SingletonService<T>, new()
 {
@@ -35,8 +36,8 @@ public abstract class SingletonService<T> : Node where T : SingletonService<T>, 
     /// <summary>Whether this instance is the registered one of its host.</summary>
     public bool IsRegisteredInstance => Host is { } host && Registered.TryGetValue(host, out var live) && ReferenceEquals(live, this);
 
-    /// <summary>The popup handler and its stack belong to one scene; every other service lives for the whole process.</summary>
-    private bool StaysWithScene => Name.Contains("PrefabsPopupHandler", StringComparison.Ordinal);
+    /// <summary>Whether the service belongs to one scene and goes with it; the others live as long as their host.</summary>
+    protected virtual bool StaysWithScene => false;
 
     /// <summary>Runs the service's first frame, after the singleton rule has let it live.</summary>
     protected virtual void OnStart() { }

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Kobrin.Client.Platform;
 using Kobrin.Client.Presentation;
 using Kobrin.Client.ServerLink;
@@ -19,11 +20,15 @@ public sealed class KobrinApp : IDisposable
 {
     public const string AnalyticsFileName = "analytics.jsonl";
 
+    /// <summary>Amounts are written with "$", which the app's font draws as the rupee sign.</summary>
+    public static readonly IReadOnlyDictionary<char, char> TextGlyphs = new Dictionary<char, char> { ['$'] = '\u20B9' }.ToFrozenDictionary();
+
     private readonly bool ownsHttp;
 
     public KobrinApp(Host host, KobrinAppOptions options)
     {
         Host = host;
+        host.TextGlyphs = TextGlyphs;
         Options = options;
         ownsHttp = options.Http is null;
         Http = options.Http ?? new HttpClient();

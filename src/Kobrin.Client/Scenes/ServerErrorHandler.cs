@@ -1,7 +1,7 @@
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
-using Kobrin.Protocol.Errors;
 using Kobrin.Protocol;
+using Kobrin.Protocol.Errors;
 
 namespace Kobrin.Client.Scenes;
 

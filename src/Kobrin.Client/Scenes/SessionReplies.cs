@@ -1,10 +1,10 @@
 using System.Globalization;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
+using Kobrin.Protocol;
 using Kobrin.Protocol.Errors;
 using Kobrin.Protocol.Profile;
 using Kobrin.Protocol.Session;
-using Kobrin.Protocol;
 
 namespace Kobrin.Client.Scenes;
 

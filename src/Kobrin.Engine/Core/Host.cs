@@ -42,6 +42,9 @@ public class Host
 
     public Color ClearColor { get; set; } = Color.Black;
 
+    /// <summary>Characters that labels on this host draw as others (the app's font draws its currency this way); none by default.</summary>
+    public IReadOnlyDictionary<char, char> TextGlyphs { get; set; } = RichText.NoGlyphs;
+
     public bool IsPaused { get; private set; }
 
     /// <summary>The app went to the background (window minimised, or unfocused when a setting asks for it).</summary>

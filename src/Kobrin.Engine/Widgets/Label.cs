@@ -2,13 +2,15 @@ namespace Kobrin.Engine;
 
 /// <summary>
 /// Rich text in the node's rectangle: inline sprites, colour spans, alignment and word wrap. Markup is parsed when
-/// the text changes and lines are laid out when the text, font size or width change, so a steady frame only draws.
+/// the text changes (with the glyphs of the host the label is on) and lines are laid out when the text, font size
+/// or width change, so a steady frame only draws.
 /// </summary>
 public class Label : Node
 {
     private readonly List<Piece> pieces = new();
     private readonly List<float> lineWidths = new();
     private IReadOnlyList<RichRun> runs = [];
+    private IReadOnlyDictionary<char, char>? parsedWith;
     private string text = "";
     private float fontSize = 24;
     private float laidOutWidth = -1;
@@ -27,14 +29,30 @@ public class Label : Node
         set
         {
             value ??= "";
-            if (value == text && runs.Count > 0) return;
+            if (value == text && parsedWith is not null) return;
             text = value;
-            runs = RichText.Parse(value);
+            parsedWith = null;
             dirty = true;
         }
     }
 
-    public IReadOnlyList<RichRun> Runs => runs;
+    public IReadOnlyList<RichRun> Runs
+    {
+        get
+        {
+            Parse();
+            return runs;
+        }
+    }
+
+    private void Parse()
+    {
+        var glyphs = Host?.TextGlyphs ?? RichText.NoGlyphs;
+        if (ReferenceEquals(parsedWith, glyphs)) return;
+        runs = RichText.Parse(text, glyphs);
+        parsedWith = glyphs;
+        dirty = true;
+    }
 
     public float FontSize
     {
@@ -82,6 +100,7 @@ public class Label : Node
     /// <summary>Lays the text out now for the current width and returns its size.</summary>
     public Vector2 Measure(IRenderer renderer)
     {
+        Parse();
         Layout(renderer, WorldRect.Width / MathF.Max(WorldScale.X, 1e-6f));
         return TextSize;
     }
@@ -91,6 +110,7 @@ public class Label : Node
         var rect = WorldRect;
         var scale = WorldScale.X;
         var width = rect.Width / MathF.Max(scale, 1e-6f);
+        Parse();
         if (dirty || width != laidOutWidth) Layout(renderer, width);
         if (pieces.Count == 0) return;
 

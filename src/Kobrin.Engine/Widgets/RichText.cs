@@ -6,16 +6,17 @@ namespace Kobrin.Engine;
 /// Parses the markup labels understand: <c>&lt;sprite name=X&gt;</c> inline icons (quotes optional),
 /// <c>&lt;color=#RRGGBB[AA]&gt;…&lt;/color&gt;</c> (or a few colour names) and <c>&lt;br&gt;</c>. Style tags the
 /// renderer cannot show (bold, italic, size…) are dropped; anything else that looks like a tag stays as text.
-/// The currency sign "$" becomes the rupee sign "₹", which is how amounts are written throughout.
+/// Characters in <c>glyphs</c> are replaced by what it maps them to (the app writes its currency this way).
 /// </summary>
 public static class RichText
 {
-    public const char Rupee = '\u20B9';
+    public static readonly IReadOnlyDictionary<char, char> NoGlyphs = new Dictionary<char, char>();
 
     private static readonly string[] IgnoredTags = ["b", "i", "u", "s", "size", "font", "align", "mark", "noparse", "voffset", "cspace", "mspace", "line-height", "nobr", "lowercase", "uppercase", "smallcaps", "sup", "sub"];
 
-    public static IReadOnlyList<RichRun> Parse(string? text)
+    public static IReadOnlyList<RichRun> Parse(string? text, IReadOnlyDictionary<char, char>? glyphs = null)
     {
+        glyphs ??= NoGlyphs;
         var runs = new List<RichRun>();
         if (string.IsNullOrEmpty(text)) return runs;
         var colours = new Stack<Color>();
@@ -33,7 +34,7 @@ public static class RichText
                     continue;
                 }
             }
-            pending.Append(c == '$' ? Rupee : c);
+            pending.Append(glyphs.TryGetValue(c, out var drawn) ? drawn : c);
             i++;
         }
         Flush(runs, pending, colours);

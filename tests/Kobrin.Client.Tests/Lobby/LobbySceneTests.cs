@@ -3,8 +3,8 @@ using Kobrin.Client.Scenes;
 using Kobrin.Client.Scenes.Popups;
 using Kobrin.Client.Session;
 using Kobrin.Client.Tests.Scenes;
-using Kobrin.Protocol.Lobby;
 using Kobrin.Protocol;
+using Kobrin.Protocol.Lobby;
 
 namespace Kobrin.Client.Tests.Lobby;
 

@@ -1,8 +1,8 @@
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
-using Kobrin.Protocol.Session;
 using Kobrin.Protocol;
+using Kobrin.Protocol.Session;
 
 namespace Kobrin.Client.Tests.Scenes;
 

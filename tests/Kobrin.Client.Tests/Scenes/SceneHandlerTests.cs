@@ -1,7 +1,7 @@
 using Kobrin.Client.Scenes;
 using Kobrin.Client.Session;
-using Kobrin.Engine.Headless;
 using Kobrin.Engine;
+using Kobrin.Engine.Headless;
 using Kobrin.Protocol;
 
 namespace Kobrin.Client.Tests.Scenes;

@@ -1,8 +1,8 @@
 using Kobrin.Client.Platform;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
-using Kobrin.Engine.Headless;
 using Kobrin.Engine;
+using Kobrin.Engine.Headless;
 
 namespace Kobrin.Client.Tests.ServerLink;
 

@@ -2,9 +2,9 @@ using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
 using Kobrin.Engine;
+using Kobrin.Protocol;
 using Kobrin.Protocol.Errors;
 using Kobrin.Protocol.Session;
-using Kobrin.Protocol;
 
 namespace Kobrin.Client.Tests.ServerLink;
 

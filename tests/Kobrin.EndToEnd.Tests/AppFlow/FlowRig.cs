@@ -1,12 +1,12 @@
 using System.Text.Json;
+using Kobrin.Client;
 using Kobrin.Client.Platform;
 using Kobrin.Client.Presentation;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
-using Kobrin.Client;
-using Kobrin.Engine.Headless;
 using Kobrin.Engine;
+using Kobrin.Engine.Headless;
 using Kobrin.Server.Hosting;
 using Kobrin.Server.Sms;
 using Kobrin.Testing;

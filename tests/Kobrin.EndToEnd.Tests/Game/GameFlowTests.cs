@@ -1,6 +1,6 @@
 using Kobrin.Client.GameScreen;
-using Kobrin.Client.Scenes.Popups;
 using Kobrin.Client.Scenes;
+using Kobrin.Client.Scenes.Popups;
 using Kobrin.Client.Session;
 using Kobrin.Protocol.Game;
 

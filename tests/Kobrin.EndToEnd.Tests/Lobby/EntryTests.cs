@@ -2,9 +2,9 @@ using Kobrin.Client.Lobby;
 using Kobrin.Client.Presentation;
 using Kobrin.Client.Scenes.Popups;
 using Kobrin.Client.Session;
+using Kobrin.Protocol;
 using Kobrin.Protocol.Game;
 using Kobrin.Protocol.Lobby;
-using Kobrin.Protocol;
 
 namespace Kobrin.EndToEnd.Tests.Lobby;
 

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Kobrin.Client.Lobby;
 using Kobrin.Client.Session;
-using Kobrin.Protocol.Lobby;
 using Kobrin.Protocol;
+using Kobrin.Protocol.Lobby;
 
 namespace Kobrin.EndToEnd.Tests.Lobby;
 
