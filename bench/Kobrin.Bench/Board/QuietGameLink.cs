@@ -17,7 +17,5 @@ public sealed class QuietGameLink : IGameLink
     public void SendLetsPlay() { }
     public void ResumeFromBackground() { }
     public void Track(string eventName, string value) { }
-    public void PlayNextKnockOutSound() { }
-    public void RestartKnockOutSounds() { }
     public bool Vibrate() => false;
 }

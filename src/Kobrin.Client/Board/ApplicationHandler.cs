@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kobrin.Client.Presentation;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.Session;
 using Kobrin.Engine;
@@ -59,6 +60,9 @@ public sealed class ApplicationHandler : Scene
     private readonly Node flights;
 
     public new Host Host => base.Host ?? throw new InvalidOperationException("the game scene is not on a host");
+
+    /// <summary>The host's sound service, the one the app made.</summary>
+    public SoundManager Sound => SoundManager.Instance(Host);
 
     public override void OnLoad()
     {

@@ -198,7 +198,7 @@ public sealed class GameManager : Node
         if (state == GameState.Ended && !data.isGameEnded)
         {
             data.TotalScore = data.TotalScoreServer;
-            app.Host.Audio.PlaySound("WIN");
+            app.Sound.Play("WIN");
             app.inGameMessages.PlayBanner(InGameMessages.ThatsIt);
             data.isGameEnded = true;
             OnGameEnded?.Invoke(result);

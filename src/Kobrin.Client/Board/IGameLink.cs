@@ -36,10 +36,6 @@ public interface IGameLink
 
     void Track(string eventName, string value);
 
-    /// <summary>The knock-out sounds rise in pitch through a sequence; a home or a run-out turn starts it over.</summary>
-    void PlayNextKnockOutSound();
-    void RestartKnockOutSounds();
-
     /// <summary>Vibrates the device; false when it has no vibrator.</summary>
     bool Vibrate();
 }

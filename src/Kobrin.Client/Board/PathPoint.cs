@@ -102,9 +102,9 @@ public sealed class PathPoint : Node
         data.TotalScoreServer += piece.playerPuck?.bounty ?? 0;
         if (app.gameManager.IsFirstDiceTapped)
         {
-            app.Link.PlayNextKnockOutSound();
+            app.Sound.PlayRevertSound();
             yield return Wait.Seconds(0.05);
-            app.Host.Audio.PlaySound("KnockOut");
+            app.Sound.Play("KnockOut");
         }
 
         var path = Board.PathFor(piece.puckTag);
@@ -139,7 +139,7 @@ public sealed class PathPoint : Node
 
         app.enemySpawner.instantiatedEnemies.Remove(piece);
         app.gameManager.PlayKnockOutBanner();
-        app.Host.Audio.PlaySound("KO_Home");
+        app.Sound.Play("KO_Home");
         app.Link.Track("fb_gameboard_pucks_killed", "");
         yield return Wait.Seconds(0.07);
         piece.RevertEnemyAdd(path);

@@ -108,7 +108,7 @@ public sealed class PlayerPiece : Node
         {
             if (i <= BoardFacts.LastTrackIndex)
             {
-                app.Host.Audio.PlaySound("PuckMoveSound");
+                app.Sound.Play("PuckMoveSound");
                 app.Host.Tweens.Move(this, path[i].Position, 0.16, Ease.SineInOut);
                 yield return StepWait;
                 stepCount++;
@@ -144,9 +144,9 @@ public sealed class PlayerPiece : Node
         var data = app.Data;
         var gm = app.gameManager;
         gm.IsFirstDiceTapped = false;
-        app.Host.Audio.PlaySound("HomeReached");
+        app.Sound.Play("HomeReached");
         app.Data.Log.LogMessage("Reached home pucks WinMoveStep****");
-        app.Link.RestartKnockOutSounds();
+        app.Sound.RestartRevertSound();
         var last = Math.Min(BoardFacts.HomeIndex, path.Count - 1);
         for (var i = numberOfStepsAlreadyMoved; i <= last; i++)
         {
@@ -167,8 +167,8 @@ public sealed class PlayerPiece : Node
         gm.StartFlyingScore(this, data.homeScoreValue, knockOut: false);
         gm.SpawnNextAdditionalPuck();
         animator.SetTrigger(PieceAnimator.WinTrigger);
-        app.Host.Audio.PlaySound("WIN");
-        app.Host.Audio.PlaySound("KO_Home");
+        app.Sound.Play("WIN");
+        app.Sound.Play("KO_Home");
         gm.UpdateScore(v, false);
         yield return WinWait;
         yield return Wait.Seconds(animator.CurrentClipLength);
@@ -261,8 +261,8 @@ public sealed class PlayerPiece : Node
 
     public void PlayFlipSound()
     {
-        if (app.Data.currentPieceIndex == 1) app.Host.Audio.PlaySound("PuckFlip_Out");
+        if (app.Data.currentPieceIndex == 1) app.Sound.Play("PuckFlip_Out");
     }
 
-    public void PlayFlipINSound() => app.Host.Audio.PlaySound("KO_Home");
+    public void PlayFlipINSound() => app.Sound.Play("KO_Home");
 }

@@ -95,7 +95,7 @@ public sealed class Timer : Node
                     }
                     else if (r <= RedShare && !isColorWarning)
                     {
-                        app.Host.Audio.PlaySound("MoveFail_2");
+                        app.Sound.Play("MoveFail_2");
                         ChangeColour(RedWarning);
                         isColorWarning = true;
                     }
@@ -141,7 +141,7 @@ public sealed class Timer : Node
             OnDecreseMove?.Invoke();
         }
         if (!link.Vibrate()) app.Data.Log.LogWarning("Vibration is not supported on this device.");
-        link.RestartKnockOutSounds();
+        app.Sound.RestartRevertSound();
     }
 
     private IEnumerator<Wait> RefreshAfterSkip()

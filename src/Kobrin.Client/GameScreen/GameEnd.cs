@@ -130,7 +130,7 @@ public sealed class GameEnd : Node
     private IEnumerator<Wait> RankRoll()
     {
         yield return Wait.Seconds(RankRollDelay);
-        app.Host.Audio.PlaySound("result_rankroll");
+        app.Sound.Play("result_rankroll");
         animator.SetTrigger(OpenTrigger);
     }
 

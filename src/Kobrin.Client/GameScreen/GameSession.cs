@@ -104,12 +104,6 @@ public sealed class GameSession : IGameLink, IGameSessionHooks
 
     public void Track(string eventName, string value) => App.Track(eventName, value);
 
-    public void PlayNextKnockOutSound() => Host.Audio.PlaySound("KO_Hit");
-
-    public void RestartKnockOutSounds()
-    {
-    }
-
     public bool Vibrate() => false;
 
     // What the connection asks of the game.

@@ -216,7 +216,7 @@ public sealed class TemplateContentData : Node
         card.lockOverlay.Active = true;
         yield return Wait.Seconds(UnlockWait);
         card.lockOverlay.Active = true;
-        Host?.Audio.PlaySound("Unlock");
+        app.Sound.Play("Unlock");
         card.lockOverlay.unlockedAnimation.PlayUnlockanimation();
         if (isForSuperCash) data.superCashUnlocked = true;
         else data.bigCashUnlocked = true;

@@ -121,7 +121,7 @@ public sealed class PrefabsPopupHandler : SingletonService<PrefabsPopupHandler>
         foreach (var template in popupsHolder.popups)
         {
             if (!template.Carries<T>()) continue;
-            if (playSound) Host?.Audio.PlaySound("PopupOpen");
+            if (playSound && Host is { } host) SoundManager.Instance(host).Play("PopupOpen");
             var clone = (T)template.Clone();
             Add(clone);
             if (pushBeforeSetUp) AddPopupInStack(clone, false);

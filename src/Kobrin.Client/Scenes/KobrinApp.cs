@@ -13,7 +13,7 @@ namespace Kobrin.Client.Scenes;
 /// templates, and the events the screens hear. A screen sends a REST operation through <see cref="RestApi"/> and
 /// hears its typed reply with <see cref="NetworkHandler.Listen{T}"/> on <see cref="Network"/>; reads and updates
 /// the session in <see cref="Data"/>; opens popups on <see cref="Popups"/>; and hears <see cref="OnErrorMessage"/>
-/// and <see cref="OnGemsUpdate"/>. The client's composition puts the screens on it; <see cref="Start"/>
+/// and <see cref="OnGemsUpdate"/>; plays effects and music through <see cref="Sound"/>. The client's composition puts the screens on it; <see cref="Start"/>
 /// opens the splash scene, which takes it from there.
 /// </summary>
 public sealed class KobrinApp : IDisposable
@@ -45,6 +45,10 @@ public sealed class KobrinApp : IDisposable
         Data.isFBInitilized = true;
 
         Tracking = new TrackingManager(Data, options.DataDir is null ? null : Path.Combine(options.DataDir, AnalyticsFileName));
+        Sound = SoundManager.Instance(host);
+        Sound.Prefs = Data.Prefs;
+        Sound.Log = Log;
+        host.Scenes.SceneChanged += PlaySceneMusic;
         PopupTemplates = AppPopups.Build(this);
         var connectionPopups = new ScenePopups(this);
         RestApi = new RestApiHandler(host, Http, options.Server, Data, connectionPopups) { TrackEvent = Tracking.AddAnalyticsEvent };
@@ -67,6 +71,9 @@ public sealed class KobrinApp : IDisposable
     /// <summary>The app's diagnostic log: the one of its session record.</summary>
     public GameLog Log => Data.Log;
     public TrackingManager Tracking { get; }
+
+    /// <summary>The host's sound service: effects by the names of its table, the screens' music and the two switches.</summary>
+    public SoundManager Sound { get; }
     public PopupsHolder PopupTemplates { get; }
     public RestApiHandler RestApi { get; }
     public WebSocketModule Socket { get; }
@@ -123,11 +130,19 @@ public sealed class KobrinApp : IDisposable
 
     public void Quit() => Options.Quit();
 
+    /// <summary>The lobby and the game each have their loop; the screens between them keep the one playing.</summary>
+    private void PlaySceneMusic(Scene scene)
+    {
+        if (scene.Name == SceneNames.Lobby) Sound.PlayMusic(SoundTable.LobbyMusic);
+        else if (scene.Name == SceneNames.Game) Sound.PlayMusic(SoundTable.GameMusic);
+    }
+
     public void Track(string name, string value = "") => Tracking.AddAnalyticsEvent(name, value);
 
     /// <summary>Stops the connection and closes the log file.</summary>
     public void Dispose()
     {
+        Host.Scenes.SceneChanged -= PlaySceneMusic;
         Host.Scenes.Active?.OnUnload();
         Socket.Disable();
         Log.Dispose();

@@ -343,7 +343,7 @@ public sealed class PlayerLoginHandler : Node, MyTimerCallback, IntermediateTime
         if (!open)
             return;
         CloseLoadingPopup();
-        app.Host.Audio.PlaySound("PopupOpen");
+        app.Sound.Play("PopupOpen");
         ClearWarning(mobileWarning);
         ShowPanel(otp: true);
         StartResendTimer();

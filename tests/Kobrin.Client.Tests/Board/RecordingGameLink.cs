@@ -27,7 +27,5 @@ public sealed class RecordingGameLink : IGameLink
     public void SendLetsPlay() => LetsPlaySent++;
     public void ResumeFromBackground() => ResumesFromBackground++;
     public void Track(string eventName, string value) => Tracked.Add(eventName);
-    public void PlayNextKnockOutSound() { }
-    public void RestartKnockOutSounds() { }
     public bool Vibrate() => false;
 }
