@@ -3,6 +3,7 @@ using System.Numerics;
 using Kobrin.Client.Board;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
+using Kobrin.Client.Session;
 using Kobrin.Engine;
 using Kobrin.Protocol.Game;
 using Kobrin.Protocol.Lobby;
@@ -17,8 +18,11 @@ public sealed class GameEnd : Node
 {
     public const string OpenTrigger = "Popup_Open";
     public const double RankRollDelay = 1;
-    // Tall enough for the note on why the game ended to stand clear above the three buttons.
-    private const float CardWidth = 480, CardHeight = 744;
+    public const string FairText = "\u2713 FAIR DEAL \u00b7 every die checked";
+    public const string UnfairText = "Dice check failed: this deal did not verify";
+    public const string MismatchEvent = "Dev_fairDealMismatch";
+    // Tall enough for the note on why the game ended and the deal's check to stand clear above the three buttons.
+    private const float CardWidth = 480, CardHeight = 800;
 
     private readonly KobrinApp app;
     private bool opened;
@@ -43,6 +47,12 @@ public sealed class GameEnd : Node
         skipOver = Note(card, "skipOver", "You used up all your skips.");
         timeOver = Note(card, "timeOver", "Your time ran out.");
         diceTimeOver = Note(card, "diceTimeOver", "Dice time is over.");
+        fairBadge = card.Add(new ImageNode("fairBadge") { Color = new Color(226, 246, 234), CornerRadius = 20 }
+            .At(new Vector2(0.5f, 0), new Vector2(0, 478), new Vector2(360, 40)));
+        fairBadge.Add(Ui.Text("fairBadgeText", FairText, 20, Ui.Green)).FillParent = true;
+        fairBadge.Active = false;
+        fairWarning = card.Add(Ui.Text("fairWarning", UnfairText, 20, Ui.Warning).At(new Vector2(0.5f, 0), new Vector2(0, 478), new Vector2(420, 40)));
+        fairWarning.Active = false;
         leaderBoardButton = Button(card, "LeaderboardButton", "SEE RESULTS", Ui.Green, 0, OnLeaderBoard);
         playAgainButton = Button(card, "PlayAgainButton", "PLAY AGAIN", Ui.Violet, 1, OnPlayAgain);
         homeButton = Button(card, "HomeButton", "LOBBY", Ui.Muted, 2, OnHomeClick);
@@ -53,6 +63,9 @@ public sealed class GameEnd : Node
     public readonly Label txtScore, knockout_score, pucks_reached_home, home_score, distance, pucks_knockedout;
     public readonly Label[] txtRankArray = new Label[ScoreRoll.Cells];
     public readonly Label skipOver, timeOver, diceTimeOver;
+    /// <summary>Shown once the revealed seed has been checked against the commit and every die dealt; the warning when it failed.</summary>
+    public readonly ImageNode fairBadge;
+    public readonly Label fairWarning;
     public readonly Button leaderBoardButton, playAgainButton, homeButton;
     public readonly Animator animator;
     /// <summary>Entries the player has left in the tournament; play again needs one.</summary>
@@ -60,6 +73,9 @@ public sealed class GameEnd : Node
 
     /// <summary>The score the server counted, once the result is in.</summary>
     public int? Score { get; private set; }
+
+    /// <summary>What the check of the game's deal found.</summary>
+    public FairVerdict Fairness { get; private set; }
 
     private GameManager? Controller => (app.Host.Scenes.Active as ApplicationHandler)?.gameManager;
 
@@ -95,6 +111,7 @@ public sealed class GameEnd : Node
         ScoreRoll.WriteRank(cells, result.score);
         for (var i = 0; i < cells.Length; i++)
             txtRankArray[i].Text = cells[i];
+        ShowFairness(data.Game.fairDeal?.Verify(result.fair_seed) ?? FairVerdict.Unchecked, data.session_id);
         data.session_id = "";
         userEntryLeft = EntriesLeft(result, data.selectedTournament);
         ShowNote();
@@ -106,6 +123,15 @@ public sealed class GameEnd : Node
     /// </summary>
     public static int EntriesLeft(GameEndResponseData result, Tournament? tournament) =>
         tournament?.rule?.max_entries_per_user < 0 || result.game_left < 0 ? int.MaxValue : result.game_left;
+
+    private void ShowFairness(FairVerdict verdict, string sessionId)
+    {
+        Fairness = verdict;
+        fairBadge.Active = verdict == FairVerdict.Fair;
+        fairWarning.Active = verdict == FairVerdict.Mismatch;
+        if (verdict == FairVerdict.Mismatch)
+            app.Track(MismatchEvent, sessionId);
+    }
 
     private void ShowNote()
     {

@@ -73,6 +73,8 @@ public sealed class GameReplies
         if (response.data?.result is { } result)
         {
             Data.Log.LogMessage("======game end");
+            // The result may be another game's than the one last played here: it is checked by its own set-up.
+            Data.Game.fairDeal = response.data.game is { } ended ? FairDealCheck.Of(ended) : null;
             session.EndWithResult(result);
             return;
         }
@@ -85,46 +87,11 @@ public sealed class GameReplies
             app.Track("fb_gameboard_load_dynamicID_status",
                 Data.tournamentid.ToString(CultureInfo.InvariantCulture) + "_" + game.tournament_id.ToString(CultureInfo.InvariantCulture));
         Data.tournamentid = game.tournament_id;
-        Data.Game = RunningGameOf(game);
+        Data.Game = RunningGame.Of(game);
         Network.Settle(PendingAnswers.DiceSelection | PendingAnswers.BonusTime | PendingAnswers.ScoreSubmission | PendingAnswers.DiceTrain);
         Network.ClearUnconfirmed();
         Network.SaveUpdatedDiceList();
         LoadGameScene();
-    }
-
-    /// <summary>The running game a set-up deals; nothing of the previous game (its ending above all) carries over.</summary>
-    private static RunningGame RunningGameOf(GameFinalData game)
-    {
-        var pucks = (game.pucks ?? []).Where(p => p is not null).ToList();
-        var additional = new Dictionary<int, List<Puck>>();
-        for (var n = 1; n <= 4; n++)
-            additional[n] = game.additional_pucks?.ForPuck(n) ?? [];
-        return new RunningGame
-        {
-            session_id = game.session_id ?? "",
-            blueScoreValue = 5,
-            greenScoreValue = 5,
-            yellowScoreValue = 10,
-            homeScoreValue = 50,
-            perStepScore = 1,
-            AdditionalpuckSpawned = 5,
-            turnTime = game.turn_timer,
-            gameTime = game.game_timer,
-            Totalmoves = game.total_moves,
-            DiceTrainSpeed = (float)game.dice_Speed,
-            diceValues = game.dice_train ?? [],
-            diceTrainIndex = [.. (game.dice_dep ?? []).Where(d => d is not null)],
-            TotalScore = game.score,
-            TotalScoreServer = game.score,
-            maxSkipCount = game.max_skipped_allowed,
-            turnSkipCount = game.current_skipped_count,
-            RemainingNetworkTime = game.total_bonus_time - game.bonus_time_used,
-            initial_moves_size = game.initial_moves_size,
-            totalpiecespawned = pucks.Count,
-            userPucks = pucks.Where(p => p.type == Puck.UserPuckType).ToList(),
-            staticPucks = pucks.Where(p => p.type != Puck.UserPuckType).ToList(),
-            listOfAdditionalPucks = additional,
-        };
     }
 
     public void OnDiceSelectConfirm(Diceselectionconfirmation response)
@@ -168,6 +135,7 @@ public sealed class GameReplies
             EndOnError();
             return;
         }
+        Data.Game.fairDeal?.Add(response.data?.dice_dep);
         var train = Data.diceTrainIndex ??= [];
         foreach (var dice in response.data?.dice_dep ?? [])
             if (dice is not null && !train.Exists(d => d.index == dice.index))

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Kobrin.Client.Session;
@@ -38,10 +39,17 @@ public static class RequestFactory
             session_id = data.session_id,
             app_version = data.AppVersion,
             ad = data.isTemplateAdContains ? CreateAdsEncodedRequest(data) : null,
+            client_seed = NewClientSeed(),
         });
         data.Log.LogMessage("initGameRequest request json: " + text);
         return text;
     }
+
+    /// <summary>
+    /// The player's part of a new game's deal, fresh for every request: every die depends on it as well as on the
+    /// server's seed. A game being resumed keeps the one it was dealt with.
+    /// </summary>
+    public static string NewClientSeed() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
     public static string CreateDiceSelectionRequest(int diceValue, int indexValue, GameData data)
     {

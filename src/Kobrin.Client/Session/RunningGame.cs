@@ -42,4 +42,42 @@ public sealed class RunningGame
     public bool isGameEnded;
     /// <summary>A selection came too late for the server: the result says so.</summary>
     public bool isDiceGameExits;
+    /// <summary>What the player checks the deal by once the seed is revealed; null for a game this client was not dealt.</summary>
+    public FairDealCheck? fairDeal;
+
+    /// <summary>The running game a set-up deals; nothing of the previous game (its ending above all) carries over.</summary>
+    public static RunningGame Of(GameFinalData game)
+    {
+        var pucks = (game.pucks ?? []).Where(p => p is not null).ToList();
+        var additional = new Dictionary<int, List<Puck>>();
+        for (var n = 1; n <= 4; n++)
+            additional[n] = game.additional_pucks?.ForPuck(n) ?? [];
+        return new RunningGame
+        {
+            session_id = game.session_id ?? "",
+            blueScoreValue = 5,
+            greenScoreValue = 5,
+            yellowScoreValue = 10,
+            homeScoreValue = 50,
+            perStepScore = 1,
+            AdditionalpuckSpawned = 5,
+            turnTime = game.turn_timer,
+            gameTime = game.game_timer,
+            Totalmoves = game.total_moves,
+            DiceTrainSpeed = (float)game.dice_Speed,
+            diceValues = game.dice_train ?? [],
+            diceTrainIndex = [.. (game.dice_dep ?? []).Where(d => d is not null)],
+            TotalScore = game.score,
+            TotalScoreServer = game.score,
+            maxSkipCount = game.max_skipped_allowed,
+            turnSkipCount = game.current_skipped_count,
+            RemainingNetworkTime = game.total_bonus_time - game.bonus_time_used,
+            initial_moves_size = game.initial_moves_size,
+            totalpiecespawned = pucks.Count,
+            userPucks = pucks.Where(p => p.type == Puck.UserPuckType).ToList(),
+            staticPucks = pucks.Where(p => p.type != Puck.UserPuckType).ToList(),
+            listOfAdditionalPucks = additional,
+            fairDeal = FairDealCheck.Of(game),
+        };
+    }
 }

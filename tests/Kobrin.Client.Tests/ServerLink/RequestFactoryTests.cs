@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
 using Kobrin.Protocol;
@@ -65,7 +66,7 @@ public class RequestFactoryTests
     };
 
     [Theory]
-    [InlineData("initGame", """{"type":"initGameRequest","tournament_id":7,"tournament_template_id":12,"access_token":"tok","session_id":"s-1","app_version":"1.2.3","ad":null,"client_seed":null}""")]
+    [InlineData("initGame", """{"type":"initGameRequest","tournament_id":7,"tournament_template_id":12,"access_token":"tok","session_id":"s-1","app_version":"1.2.3","ad":null,"client_seed":"(fresh)"}""")]
     [InlineData("diceSelection", """{"type":"diceSelectionRequest","dice_number":6,"turnNumber":4,"selectedPuck":null,"access_token":"tok","tournament_id":7,"id":1,"index":9,"sync_time":1767268800000}""")]
     [InlineData("diceTrain", """{"type":"diceTrainRequest","tournament_id":7,"access_token":"tok"}""")]
     [InlineData("startTime", """{"type":"letsPlay","tournament_id":7,"start_time":1767268800000,"access_token":"tok"}""")]
@@ -88,7 +89,20 @@ public class RequestFactoryTests
     [InlineData("tdsCertificate", """{"financial_year":"2025-26","quarter":"Q1"}""")]
     public void Builder_writes_compact_json_in_member_order_with_one_newline(string builder, string expected)
     {
-        Assert.Equal(expected + "\n", Builders[builder](Session()));
+        // The client seed is new in every request; its shape is the test below's.
+        var text = Regex.Replace(Builders[builder](Session()), "\"client_seed\":\"[0-9a-f]{32}\"", "\"client_seed\":\"(fresh)\"");
+        Assert.Equal(expected + "\n", text);
+    }
+
+    [Fact]
+    public void Every_init_request_carries_a_client_seed_of_its_own()
+    {
+        var seeds = Enumerable.Range(0, 3)
+            .Select(_ => JsonDocument.Parse(RequestFactory.CreateInitGameRequest(Session())).RootElement.GetProperty("client_seed").GetString()!)
+            .ToList();
+
+        Assert.All(seeds, seed => Assert.True(FairDeal.IsValidClientSeed(seed) && seed.Length == 32, seed));
+        Assert.Equal(3, seeds.Distinct().Count());
     }
 
     [Fact]

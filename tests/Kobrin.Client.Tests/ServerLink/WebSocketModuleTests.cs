@@ -1,5 +1,6 @@
 using System.Net.WebSockets;
 using System.Text;
+using System.Text.RegularExpressions;
 using Kobrin.Client.ServerLink;
 using Kobrin.Protocol;
 using Kobrin.Protocol.Errors;
@@ -99,8 +100,12 @@ public class WebSocketModuleTests : IAsyncLifetime
 
         Assert.Equal(1, rig.Server.SocketsAccepted);
         Assert.StartsWith("""{"type":"initGameRequest",""", first);
-        Assert.Equal(first, second);
+        // Each request deals with a client seed of its own; the rest is the same.
+        Assert.Equal(WithoutSeed(first), WithoutSeed(second));
     }
+
+    private static string WithoutSeed(string request) =>
+        Regex.Replace(request, "\"client_seed\":\"[0-9a-f]+\"", "");
 
     [Fact]
     public async Task Send_while_not_open_is_dropped_not_queued()
