@@ -19,4 +19,9 @@ public static class Amounts
 
     /// <summary>Prize reward type 1 is gems; every other type is cash.</summary>
     public static string IconForRewardType(int rewardType) => rewardType == 1 ? GemsIcon : RupeeIcon;
+
+    /// <summary>A prize as the lists write it: the currency's icon, then the amount in shortest form.</summary>
+    public static string Prize(int rewardType, double amount) => IconForRewardType(rewardType) + Shortest(amount);
+
+    public static string Prize(int rewardType, float amount) => IconForRewardType(rewardType) + Shortest(amount);
 }

@@ -84,7 +84,7 @@ public sealed class DetailTexts
             : from.ToString(CultureInfo.InvariantCulture) + "-" + r.To.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static string Prize(PrizeDistribution p) => Amounts.IconForRewardType(p.reward_type) + Amounts.Shortest(p.reward_amount);
+    private static string Prize(PrizeDistribution p) => Amounts.Prize(p.reward_type, p.reward_amount);
 
     /// <summary>
     /// The tab that the content's scroll position highlights, with the section limits of the popup's layout;

@@ -1,6 +1,6 @@
 using Kobrin.Engine;
 
-namespace Kobrin.Client.GameScreen;
+namespace Kobrin.Client.Scenes;
 
 /// <summary>The player's avatar: picture number <see cref="avatarID"/> of the set, drawn as a coloured disc with its number.</summary>
 public sealed class AvatarBadge : Node
