@@ -1,5 +1,6 @@
 using Kobrin.Client.GameScreen;
 using Kobrin.Client.Lobby;
+using Kobrin.Client.Lobby.LeaderBoard;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.Session;
 using Kobrin.Engine;
@@ -18,6 +19,7 @@ public static class KobrinClient
         var game = new GameSession(app);
         host.Scenes.Register(SceneNames.Game, game.CreateScene);
         _ = new LobbyReplies(app);
+        _ = new LeaderBoardReplies(app);
         host.Scenes.Register(SceneNames.Lobby, () => new LobbyScene(app));
         return app;
     }

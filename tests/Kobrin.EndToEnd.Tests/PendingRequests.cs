@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Kobrin.Engine.Headless;
 
 namespace Kobrin.EndToEnd.Tests;
@@ -19,8 +20,12 @@ public sealed class PendingRequests() : DelegatingHandler(new SocketsHttpHandler
     /// <summary>Whether the app waits on real work: a reply on its way, or a scene being built on its worker.</summary>
     public bool Busy(HeadlessHost host) => Any || host.Scenes.PendingBuild is { IsCompleted: false };
 
+    /// <summary>Path and query of every request the app sent, in order.</summary>
+    public ConcurrentQueue<string> Sent { get; } = new();
+
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
+        Sent.Enqueue(request.RequestUri!.PathAndQuery);
         if (Unanswered?.Invoke(request.RequestUri!.AbsolutePath) == true)
             await Task.Delay(Timeout.Infinite, cancellationToken);
         Interlocked.Increment(ref count);

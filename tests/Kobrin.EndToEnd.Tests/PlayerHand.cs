@@ -25,14 +25,34 @@ public static class PlayerHand
         return token;
     }
 
-    public static async Task<JsonElement> PostAsync(HttpClient http, RunningServer server, KobrinApp app, string token, string path, string body)
+    public static Task<JsonElement> PostAsync(HttpClient http, RunningServer server, KobrinApp app, string token, string path, string body) =>
+        SendAsync(http, server, app, token, new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, Encoding.UTF8, "application/json") });
+
+    public static Task<JsonElement> GetAsync(HttpClient http, RunningServer server, KobrinApp app, string token, string path) =>
+        SendAsync(http, server, app, token, new HttpRequestMessage(HttpMethod.Get, path));
+
+    /// <summary>A call of the operator API with the server's key; the reply's "data".</summary>
+    public static async Task<JsonElement> AdminAsync(HttpClient http, RunningServer server, HttpMethod method, string path, string? body = null)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
-        request.Headers.Add("Device-ID", app.RestApi.deviceID);
-        request.Headers.Add("X-API-KEY", server.ApiKey);
-        request.Headers.Add("X-CLIENT_ID", "10");
-        if (token.Length > 0) request.Headers.TryAddWithoutValidation("Authorization", token);
+        using var request = new HttpRequestMessage(method, new Uri(server.AdminUrl, path));
+        if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        request.Headers.Add("X-ADMIN-KEY", server.AdminKey);
         using var response = await http.SendAsync(request);
-        return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
+        var reply = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
+        Assert.True(response.IsSuccessStatusCode, reply.ToString());
+        return reply.GetProperty("data");
+    }
+
+    private static async Task<JsonElement> SendAsync(HttpClient http, RunningServer server, KobrinApp app, string token, HttpRequestMessage request)
+    {
+        using (request)
+        {
+            request.Headers.Add("Device-ID", app.RestApi.deviceID);
+            request.Headers.Add("X-API-KEY", server.ApiKey);
+            request.Headers.Add("X-CLIENT_ID", "10");
+            if (token.Length > 0) request.Headers.TryAddWithoutValidation("Authorization", token);
+            using var response = await http.SendAsync(request);
+            return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
+        }
     }
 }

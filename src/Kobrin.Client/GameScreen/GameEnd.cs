@@ -167,6 +167,8 @@ public sealed class GameEnd : Node
         Close();
         app.Popups?.InstantiatLoadingScreenPrefabs(false);
         app.Network.EnqueueGameEnd(EndOfGameAction.LeaderboardClickAtEnd);
+        // A result that came with the set-up was shown without a score submission, so no watch is running yet.
+        app.Network.GameEndConnectionCheck();
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Kobrin.Client.Lobby.GameHistory;
 using Kobrin.Client.Presentation;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.Session;
@@ -32,6 +33,8 @@ public sealed class TournamentManager
     public readonly TemplateContentData contentData;
     public LobbyResponse? lobbyResponse;
     public bool IsHistoryActive { get; private set; }
+    /// <summary>The results tab's screen while it is shown.</summary>
+    public GameHistoryManager? History { get; private set; }
     public ProgressionActions? LastProgression { get; private set; }
 
     private GameData Data => app.Data;
@@ -151,6 +154,7 @@ public sealed class TournamentManager
         if (!Data.isClickEnableAtLobby) return;
         app.Track("fb_lobby_home_tab_clk");
         HighlightTab(history: false);
+        CloseHistory();
         app.RestApi.GetUserDetails();
         app.RestApi.GetLobbyTournaments();
         app.Network.StartNetworkConnectionRestAPI();
@@ -161,6 +165,31 @@ public sealed class TournamentManager
         if (!Data.isClickEnableAtLobby || IsHistoryActive) return;
         app.Track("fb_lobby_results_tab_clk");
         HighlightTab(history: true);
+        app.Network.StopNetworkConnectionRestAPI();
+        OpenHistory();
+    }
+
+    /// <summary>The results tab's screen takes the place of the card list, under the header and the popups.</summary>
+    private void OpenHistory()
+    {
+        var list = scene.contentScrollRect;
+        History = scene.Insert(list.SiblingIndex + 1, new GameHistoryManager(app) { Position = list.Position, Size = list.Size });
+        History.OnGameHistoryClose += OnGameHistoryClose;
+        list.Active = false;
+    }
+
+    private void CloseHistory()
+    {
+        scene.contentScrollRect.Active = true;
+        History?.Destroy();
+        History = null;
+    }
+
+    /// <summary>The results tab's screen went: home is highlighted, and the lobby asks again whether a prize waits.</summary>
+    private void OnGameHistoryClose()
+    {
+        HighlightTab(history: false);
+        app.RestApi.sendEligibleRewardRequest();
     }
 
     public void OnMenuClick() => app.Track("fb_lobby_hamburger_clk");

@@ -121,6 +121,12 @@ public sealed class GameRig : IAsyncDisposable
 
     private Task<JsonElement> PostAsync(string path, string body) => PlayerHand.PostAsync(http, Server, App, Token, path, body);
 
+    /// <summary>A GET as the player, outside the app; the reply's "data".</summary>
+    public async Task<JsonElement> GetAsync(string path) => (await PlayerHand.GetAsync(http, Server, App, Token, path)).GetProperty("data");
+
+    /// <summary>The operator ends the rig's tournament and concludes it now.</summary>
+    public Task ConcludeAsync() => PlayerHand.AdminAsync(http, Server, HttpMethod.Post, $"tournaments/{TournamentId}/conclude");
+
     /// <summary>Starts the app and waits until the player's profile and the lobby reply are in.</summary>
     private void OpenApp()
     {
