@@ -100,6 +100,7 @@ public sealed class EnemySpawner : Node
                 yield return Wait.Frame;
                 continue;
             }
+            app.Sound.Play("Spawn");
             var piece = Add(EnemiesPrefab());
             piece.Name = "Enemy_" + puck.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
             piece.Scale = new Vector2(app.Data.CurrentAspectRatio);

@@ -198,6 +198,8 @@ public sealed class GameManager : Node
         if (state == GameState.Ended && !data.isGameEnded)
         {
             data.TotalScore = data.TotalScoreServer;
+            // Whatever was still sounding stops before the win, so the win itself is heard whole.
+            app.Sound.StopAllSound();
             app.Sound.Play("WIN");
             app.inGameMessages.PlayBanner(InGameMessages.ThatsIt);
             data.isGameEnded = true;

@@ -179,6 +179,7 @@ public sealed class InfiniteScroll : Node
         gm.DiceTap = true;
         gm.RaisePucksToMove(v);
         gm.IsFirstDiceTapped = true;
+        if (app.Sound.isSoundPlaying("MoveFail_2")) app.Sound.Stop("MoveFail_2");
         if (!data.isGameEnded)
         {
             link.SendDiceSelection(new DiceData

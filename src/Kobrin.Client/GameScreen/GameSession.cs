@@ -140,7 +140,7 @@ public sealed class GameSession : IGameLink, IGameSessionHooks
     /// </summary>
     public void GameEndResult(GameEndResponseData? result)
     {
-        Host.Audio.StopMusic();
+        App.Sound.StopMusic();
         var popups = App.Popups;
         popups?.HidePopup();
         if (result is not null)

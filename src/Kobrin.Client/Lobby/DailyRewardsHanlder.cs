@@ -24,11 +24,13 @@ public sealed class DailyRewardsHanlder : LobbyPopup
     public void SetReward(int amount)
     {
         rewardAmount = amount;
+        app.Sound.Play("DailyRewardsAppear");
         txtReward.Text = Amounts.GemsIcon + " " + amount.ToString(CultureInfo.InvariantCulture) + " gems for today";
     }
 
     private void Collect()
     {
+        app.Sound.Play("potBreakTap3");
         app.RestApi.sendDailyRewardRequest();
         app.Data.isClickEnableAtLobby = true;
         Close();

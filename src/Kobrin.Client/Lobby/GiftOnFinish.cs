@@ -23,6 +23,7 @@ public sealed class GiftOnFinish : LobbyPopup
     public void SetImages(bool isForSuperUnlock)
     {
         this.isForSuperUnlock = isForSuperUnlock;
+        app.Sound.Play("GemsFromGift");
         message.Text = (isForSuperUnlock ? "SUPER CASH" : "BIG CASH") + " is unlocked";
         panel.Find("TitleStrip")!.Find("Title")!.Color = LobbyTheme.Ink;
     }

@@ -24,6 +24,7 @@ public sealed class PotBreak : LobbyPopup
     public void SetReward(int amount)
     {
         potBreakRewardAmount = amount;
+        app.Sound.Play("potBreakPrefab");
         rewardText.Text = "The pot holds " + Amounts.GemsIcon + amount.ToString(CultureInfo.InvariantCulture);
     }
 }
