@@ -1,4 +1,5 @@
 using Kobrin.Client;
+using Kobrin.Client.Presentation;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Engine;
@@ -71,6 +72,11 @@ public sealed class AppLaunch : IAsyncDisposable
             SmsOutboxPath = outbox,
             DownloadPageUrl = client["DownloadPageUrl"] ?? "",
             DeviceRefusal = client["DeviceRefusal"],
+            Ads = new AdsSettings
+            {
+                TestMode = bool.TryParse(client["Ads:TestMode"], out var testMode) && testMode,
+                TestLoad = client["Ads:TestLoad"] is { Length: > 0 } testLoad ? testLoad : AdsSettings.Fill,
+            },
             Quit = quit,
         });
         app.Start();

@@ -88,6 +88,8 @@ public sealed class GameEnd : Node
             controller.gameState = GameState.Ended;
         if (Score is null)
             txtScore.Text = app.Data.TotalScore.ToString(CultureInfo.InvariantCulture);
+        if (app.Data.isBannderAdShow)
+            app.Ads.ShowBannerAd();
     }
 
     /// <summary>Fills the popup with the result (safe from any thread).</summary>
@@ -195,6 +197,7 @@ public sealed class GameEnd : Node
     {
         skipOver.Active = false;
         timeOver.Active = false;
+        app.Ads.DestroyAd();
     }
 
     private bool Offline()

@@ -5,7 +5,7 @@ using Kobrin.Engine;
 
 namespace Kobrin.Client.GameScreen;
 
-/// <summary>The game screen's parts around the board: the player header with the game clock, and the score display.</summary>
+/// <summary>The game screen's parts around the board: the player header with the game clock, the score display and the sound switches.</summary>
 public sealed class GameScreenHud : Node
 {
     private readonly ApplicationHandler scene;
@@ -21,11 +21,13 @@ public sealed class GameScreenHud : Node
         clock = bar.Add(new GamePlayerTimer(scene));
         clock.FillParent = true;
         score = Add(new ScoreAnimation(app, scene));
+        toggles = Add(new SoundToggles(app.Sound).At(new Vector2(1, 0), new Vector2(-16, 24), SoundToggles.Extent));
     }
 
     public readonly GameHUDHandler header;
     public readonly GamePlayerTimer clock;
     public readonly ScoreAnimation score;
+    public readonly SoundToggles toggles;
 
     /// <summary>Opens on the scene's first frame, once the board has placed itself and the game's values are in.</summary>
     public override void Update(double dt)

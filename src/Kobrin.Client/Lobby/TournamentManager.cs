@@ -38,7 +38,7 @@ public sealed class TournamentManager
     public ProgressionActions? LastProgression { get; private set; }
 
     private GameData Data => app.Data;
-    private AdsManager Ads => AdsManager.Instance(Host);
+    private AdsManager Ads => app.Ads;
     private Host Host => app.Host;
 
     /// <summary>The lobby screen opened: lay out the stored response, then fetch the profile and start watching the network.</summary>
@@ -49,9 +49,6 @@ public sealed class TournamentManager
         if (lobbyResponse is not null) OnDataResponse(lobbyResponse);
         Data.isClickEnableAtLobby = true;
         Data.session_id = "";
-        Ads.TrackEvent = app.Track;
-        Ads.IsOnline = Data.CheckInternetConnection;
-        Ads.RequestRewardedAd = app.RestApi.GetRewardedAd;
         Ads.OnRewardAdCompleted += OnAdCompleted;
         Ads.OnRewardAdSkipped += OnAdSkipped;
         Ads.OnAdFailed += OnAdFailed;

@@ -54,6 +54,13 @@ public sealed class KobrinApp : IDisposable
         RestApi = new RestApiHandler(host, Http, options.Server, Data, connectionPopups) { TrackEvent = Tracking.AddAnalyticsEvent };
         Socket = new WebSocketModule(options.Server, Log, RestApi);
         Network = new NetworkHandler(host, Data, RestApi, Socket, connectionPopups);
+        Analytics = new AnalyticsUploader(host, Http, options.Server, Data.Device.deviceUniqueIdentifier, () => Data.ACCESS_TOKEN, Log);
+        Tracking.EventSent += (name, value) => Analytics.Add(name, value, host.Clock.MillisecondsTimestamp);
+        Ads = AdsManager.Instance(host);
+        Ads.Settings = options.Ads;
+        Ads.TrackEvent = Tracking.AddAnalyticsEvent;
+        Ads.IsOnline = Data.CheckInternetConnection;
+        Ads.RequestRewardedAd = RestApi.GetRewardedAd;
         SceneHandler = new SceneHandler(this);
         Native = new DesktopNativeHelper(host, options.DeviceRefusal, () => Data.Prefs.GetString(StoreKeys.PushToken));
         Sms = Uri.TryCreate(options.Server.RestBaseUrl, UriKind.Absolute, out var server)
@@ -72,8 +79,14 @@ public sealed class KobrinApp : IDisposable
     public GameLog Log => Data.Log;
     public TrackingManager Tracking { get; }
 
+    /// <summary>Takes every event the tracking sends on to the server, in batches.</summary>
+    public AnalyticsUploader Analytics { get; }
+
     /// <summary>The host's sound service: effects by the names of its table, the screens' music and the two switches.</summary>
     public SoundManager Sound { get; }
+
+    /// <summary>The host's ads service: the rewarded ad that pays an entry and the result screen's banner.</summary>
+    public AdsManager Ads { get; }
     public PopupsHolder PopupTemplates { get; }
     public RestApiHandler RestApi { get; }
     public WebSocketModule Socket { get; }
@@ -123,6 +136,7 @@ public sealed class KobrinApp : IDisposable
         Host.Scenes.Register(SceneNames.Splash, () => new SplashScene(this));
         Host.Scenes.Register(SceneNames.Login, () => new LoginScene(this));
         Network.Start();
+        Analytics.Start();
         Errors.Register();
         Session.Register();
         Host.Scenes.Load(SceneNames.Splash);

@@ -1,4 +1,5 @@
 using Kobrin.Client.Platform;
+using Kobrin.Client.Presentation;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
 
@@ -20,6 +21,9 @@ public sealed class KobrinAppOptions
 
     /// <summary>When set, the device check fails with this reason.</summary>
     public string? DeviceRefusal { get; init; }
+
+    /// <summary>The ad provider's settings; its test mode is off unless asked for.</summary>
+    public AdsSettings Ads { get; init; } = new();
 
     public IUrlOpener UrlOpener { get; init; } = new XdgUrlOpener();
 

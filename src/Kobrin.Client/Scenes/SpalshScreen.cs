@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
 using Kobrin.Client.ServerLink;
 using Kobrin.Engine;
 using Kobrin.Protocol;
@@ -72,8 +74,8 @@ public sealed class SpalshScreen : Node
         LoadingBar.Value = 1f;
 
         var token = app.Native.GetFirebaseToken();
-        // The token identifies this install to the push service; the log says only that one came.
-        app.Log.LogMessage(token.Length > 0 ? "push token received" : "no push token");
+        // The token identifies this install to the push service; the log tells installs apart by a hash prefix only.
+        app.Log.LogMessage(token.Length > 0 ? "push token received " + TokenTag(token) : "no push token");
         app.Data.Prefs.SetString(StoreKeys.PushToken, token);
         app.RestApi.PostSplash();
         app.Network.NetwokCheckFromSplashToLobby();
@@ -81,6 +83,9 @@ public sealed class SpalshScreen : Node
         app.Track(known ? "fb_useridentity_repeat" : "fb_useridentity_new");
         app.Track("fb_splashscreen_load");
     }
+
+    /// <summary>The first eight hex digits of the token's SHA-256: enough to match two log lines, nothing to replay.</summary>
+    public static string TokenTag(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)))[..8];
 
     /// <summary>A dice with the four puck colours around it: the app's mark.</summary>
     private sealed class Emblem : Node

@@ -26,6 +26,8 @@ public sealed class SplashTests : IAsyncLifetime
     [Fact]
     public void A_first_start_fills_the_bar_sends_the_splash_with_a_push_token_and_goes_to_the_login()
     {
+        var lines = new List<string>();
+        rig.App.Log.LineWritten += line => { lock (lines) lines.Add(line); };
         rig.App.Start();
         rig.Pump(() => rig.Host.Scenes.Active is SplashScene);
         var splash = ((SplashScene)rig.Host.Scenes.Active!).Screen;
@@ -39,6 +41,10 @@ public sealed class SplashTests : IAsyncLifetime
 
         var token = rig.Data.Prefs.GetString(StoreKeys.PushToken);
         Assert.NotEmpty(token);
+        string[] seen;
+        lock (lines) seen = [.. lines];
+        Assert.DoesNotContain(seen, l => l.Contains(token, StringComparison.Ordinal));
+        Assert.Contains(seen, l => l.EndsWith("push token received " + SpalshScreen.TokenTag(token), StringComparison.Ordinal));
         Assert.Contains(token, rig.Server.RequestsTo("splash").Single().Body);
         Assert.Equal(["fb_useridentity_new", "fb_splashscreen_load"], rig.EventNames.Where(n => n.Contains("identity") || n == "fb_splashscreen_load"));
         Assert.Equal("https://kobrin.example/terms", rig.Data.termsandCondLink);

@@ -1,5 +1,3 @@
-using System.Net.Http.Json;
-using System.Text.Json;
 using Kobrin.Client.Presentation;
 using Kobrin.Client.ServerLink;
 using Kobrin.Engine.Headless;
@@ -47,15 +45,7 @@ public sealed class AnalyticsUploadTests : IAsyncDisposable
     }
 
     /// <summary>Each event name the operator API counts, with its count.</summary>
-    private async Task<Dictionary<string, long>> CountsAsync()
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(server!.AdminUrl, $"analytics?from=0&to={long.MaxValue}"));
-        request.Headers.Add("X-ADMIN-KEY", options.AdminKey);
-        using var reply = await http.SendAsync(request);
-        var json = await reply.Content.ReadFromJsonAsync<JsonElement>();
-        return json.GetProperty("data").GetProperty("events").EnumerateArray()
-            .ToDictionary(e => e.GetProperty("name").GetString()!, e => e.GetProperty("count").GetInt64());
-    }
+    private Task<Dictionary<string, long>> CountsAsync() => AnalyticsCounts.ReadAsync(http, server!.AdminUrl, options.AdminKey!);
 
     [Fact]
     public async Task Fifty_waiting_events_go_at_once_and_fewer_ten_seconds_after_the_last_batch()
