@@ -10,61 +10,70 @@ using Microsoft.Extensions.Configuration;
 namespace Kobrin.Desktop;
 
 /// <summary>
-/// Starts the game: a backend in this process on 127.0.0.1 unless --server names one elsewhere, then the app,
-/// which opens with its splash. Client settings come from appsettings.json and "Kobrin__Client__…" variables.
+/// The game's backend: one in this process on 127.0.0.1 unless --server names one elsewhere, and the app over it.
+/// The embedded server starts on a worker as soon as the program begins, so the window and its splash come up
+/// while the server does; the splash's first requests wait on the server's port until it answers. Client settings
+/// come from appsettings.json and "Kobrin__Client__…" variables.
 /// </summary>
-public sealed class AppLaunch : IAsyncDisposable
+public sealed class AppLaunch : IDisposable
 {
-    private readonly RunningServer? server;
+    private readonly StartingServer? server;
+    private readonly ServerSettings settings;
+    private readonly string? outbox;
+    private readonly IConfigurationSection client;
+    private readonly string dataDir;
+    private volatile bool serverFailed;
 
-    private AppLaunch(KobrinApp app, RunningServer? server)
+    private AppLaunch(StartingServer? server, ServerSettings settings, string? outbox, IConfigurationSection client, string dataDir)
     {
-        App = app;
         this.server = server;
+        this.settings = settings;
+        this.outbox = outbox;
+        this.client = client;
+        this.dataDir = dataDir;
     }
 
-    public KobrinApp App { get; }
+    /// <summary>True once the embedded server has failed to start (the reason went to standard error).</summary>
+    public bool ServerFailed => serverFailed;
 
-    public static async Task<AppLaunch> StartAsync(Host host, DesktopOptions options, string dataDir, Action quit)
+    public static AppLaunch Begin(DesktopOptions options, string dataDir)
     {
         var client = new ConfigurationBuilder()
             .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
             .AddEnvironmentVariables()
             .Build()
             .GetSection("Kobrin:Client");
-        RunningServer? embedded = null;
-        ServerSettings settings;
-        string? outbox = null;
-        if (options.ServerUrl is null)
+        if (options.ServerUrl is not null)
         {
-            embedded = await KobrinServer.StartAsync(new KobrinServerOptions { Port = 0, DataDir = Path.Combine(dataDir, "server") });
-            settings = new ServerSettings
-            {
-                RestBaseUrl = embedded.BaseUrl.AbsoluteUri,
-                SocketUrl = embedded.SocketUrl.AbsoluteUri,
-                ApiKey = embedded.ApiKey,
-            };
-            outbox = Path.Combine(embedded.DataDir, SmsOutbox.FileName);
-        }
-        else
-        {
-            settings = new ServerSettings
+            var remote = new ServerSettings
             {
                 RestBaseUrl = options.ServerUrl,
                 SocketUrl = options.SocketUrl ?? SocketFor(options.ServerUrl),
                 ApiKey = client["ApiKey"] ?? "",
             };
+            remote.Validate();
+            return new AppLaunch(null, remote, null, client, dataDir);
         }
-        try
+        var embedded = KobrinServer.Begin(new KobrinServerOptions { Port = 0, DataDir = Path.Combine(dataDir, "server") });
+        var settings = new ServerSettings
         {
-            settings.Validate();
-        }
-        catch (ArgumentException)
+            RestBaseUrl = embedded.Address.BaseUrl.AbsoluteUri,
+            SocketUrl = embedded.Address.SocketUrl.AbsoluteUri,
+            ApiKey = embedded.ApiKey,
+        };
+        return new AppLaunch(embedded, settings, Path.Combine(embedded.DataDir, SmsOutbox.FileName), client, dataDir);
+    }
+
+    /// <summary>Makes the app on <paramref name="host"/> and shows its splash; a server that cannot start ends the program through <paramref name="quit"/>.</summary>
+    public KobrinApp Open(Host host, Action quit)
+    {
+        server?.Ready.ContinueWith(start =>
         {
-            if (embedded is not null)
-                await embedded.DisposeAsync();
-            throw;
-        }
+            if (!start.IsFaulted) return;
+            Console.Error.WriteLine($"Kobrin.Desktop: the game's server could not start: {start.Exception!.GetBaseException().Message}");
+            serverFailed = true;
+            quit();
+        }, TaskScheduler.Default);
         var app = KobrinClient.Create(host, new KobrinAppOptions
         {
             Server = settings,
@@ -80,7 +89,7 @@ public sealed class AppLaunch : IAsyncDisposable
             Quit = quit,
         });
         app.Start();
-        return new AppLaunch(app, embedded);
+        return app;
     }
 
     /// <summary>The socket beside a REST base: "https://h/backbone/api/v1/" gives "wss://h/game/ws".</summary>
@@ -94,10 +103,6 @@ public sealed class AppLaunch : IAsyncDisposable
         return builder.Uri.AbsoluteUri;
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        App.Dispose();
-        if (server is not null)
-            await server.DisposeAsync();
-    }
+    /// <summary>Stops the embedded server, or abandons its start when the program ends before it is up.</summary>
+    public void Dispose() => server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
 }

@@ -34,12 +34,16 @@ public static class Program
             var dataDir = DataFolder.Prepare(options.DataDir);
             return options.Headless ? RunHeadless(options, flags, dataDir) : RunWindow(options, flags, dataDir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or InvalidDataException or ArgumentException)
+        catch (Exception e) when (IsStartFailure(e))
         {
             Console.Error.WriteLine($"Kobrin.Desktop: {e.Message}");
             return 1;
         }
     }
+
+    /// <summary>What a bad option, data folder, setting or display gives: a message and exit code 1, not a crash.</summary>
+    internal static bool IsStartFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or InvalidOperationException or InvalidDataException or ArgumentException;
 
     private static int RunWindow(DesktopOptions options, AutoplayFlags flags, string dataDir)
     {
@@ -47,9 +51,9 @@ public static class Program
         using var term = OnSignal(PosixSignal.SIGTERM, runner.RequestClose);
         using var interrupt = OnSignal(PosixSignal.SIGINT, runner.RequestClose);
         runner.PauseOnFocusLoss = options.PauseOnFocusLoss;
-        using var game = Start(runner.Host, options, flags, dataDir, runner.RequestClose, runner.Window.SaveScreenshot);
+        using var game = new Running(runner.Host, options, flags, dataDir, runner.RequestClose, runner.Window.SaveScreenshot);
         // The bot's taps come where the mouse's would; the mouse would overwrite them.
-        if (game.Bot is { } bot) runner.InputSource = bot.Feed;
+        if (flags.Autoplay) runner.InputSource = game.FeedBot;
         runner.Run(options.ScreenshotPath, options.ScreenshotAfter, options.ExitAfter);
         if (options.ScreenshotPath != null) Console.WriteLine($"screenshot: {Path.GetFullPath(options.ScreenshotPath)}");
         return game.ExitCode;
@@ -63,13 +67,13 @@ public static class Program
         using var stop = new CancellationTokenSource();
         using var term = OnSignal(PosixSignal.SIGTERM, stop.Cancel);
         using var interrupt = OnSignal(PosixSignal.SIGINT, stop.Cancel);
-        using var game = Start(host, options, flags, dataDir, stop.Cancel, saveWindow: null);
+        using var game = new Running(host, options, flags, dataDir, stop.Cancel, saveWindow: null);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = 0;
         while (!stop.IsCancellationRequested && !(clock.Elapsed.TotalSeconds >= options.ExitAfter))
         {
             double now = clock.Elapsed.TotalSeconds;
-            game.Bot?.Feed(host.Input);
+            game.FeedBot(host.Input);
             host.Frame(now - last);
             last = now;
             stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(HeadlessHost.FrameTime));
@@ -88,34 +92,80 @@ public static class Program
             quit();
         });
 
-    /// <summary>The game, or with --showcase the widget showcase; disposing stops what was started.</summary>
-    private static Running Start(Host host, DesktopOptions options, AutoplayFlags flags, string dataDir, Action quit, Action<string>? saveWindow)
+    /// <summary>
+    /// The game, or with --showcase the widget showcase. The first frame shows the splash's picture; the frame
+    /// after it starts the server and the app, so the window is up before either has loaded. Disposing closes the
+    /// app and stops the server.
+    /// </summary>
+    private sealed class Running : IDisposable
     {
-        if (options.Showcase)
+        private readonly Host host;
+        private readonly DesktopOptions options;
+        private readonly AutoplayFlags flags;
+        private readonly string dataDir;
+        private readonly Action quit;
+        private readonly Action<string>? saveWindow;
+        private AppLaunch? launch;
+        private KobrinApp? app;
+        private Autoplay? bot;
+        private bool failed;
+
+        public Running(Host host, DesktopOptions options, AutoplayFlags flags, string dataDir, Action quit, Action<string>? saveWindow)
         {
+            this.host = host;
+            this.options = options;
+            this.flags = flags;
+            this.dataDir = dataDir;
+            this.quit = quit;
+            this.saveWindow = saveWindow;
             host.TextGlyphs = KobrinApp.TextGlyphs;
-            host.Scenes.Register(ShowcaseScene.SceneName, () => new ShowcaseScene());
-            host.Scenes.Load(ShowcaseScene.SceneName);
-            return new Running(null, null);
+            if (options.Showcase)
+            {
+                host.Scenes.Register(ShowcaseScene.SceneName, () => new ShowcaseScene());
+                host.Scenes.Load(ShowcaseScene.SceneName);
+                return;
+            }
+            host.Scenes.Register(LaunchScene.SceneName, () => new LaunchScene());
+            host.Scenes.Load(LaunchScene.SceneName);
+            host.Routines.Start(AfterFirstFrame());
         }
-        var launch = AppLaunch.StartAsync(host, options, dataDir, quit).GetAwaiter().GetResult();
-        if (flags.DevSettings) host.Scenes.Persistent.Add(new SettingsScreenUI(launch.App));
-        host.Scenes.Persistent.Add(new OfflineSwitch(launch.App.Data.Connectivity!, launch.App.Socket));
-        return new Running(launch, flags.Autoplay ? Autoplay.Attach(launch.App, flags.Pace, flags.ScreenshotPath, quit, saveWindow) : null);
-    }
 
-    private sealed class Running(AppLaunch? launch, Autoplay? bot) : IDisposable
-    {
-        public Autoplay? Bot => bot;
+        /// <summary>
+        /// 1 when the game could not start; otherwise the bot's verdict when it plays, where a window closed before
+        /// its result counts as a failure.
+        /// </summary>
+        public int ExitCode => failed || launch?.ServerFailed == true ? 1 : !flags.Autoplay ? 0 : bot?.Score is not null ? 0 : 1;
 
-        /// <summary>The bot's verdict when it plays; a window closed before its result counts as a failure.</summary>
-        public int ExitCode => bot is null ? 0 : bot.Score is not null ? 0 : 1;
+        public void FeedBot(InputState input) => bot?.Feed(input);
+
+        private IEnumerator<Wait> AfterFirstFrame()
+        {
+            // The routine's first step runs now, its second in the first frame, before that frame is drawn.
+            yield return Wait.Frame;
+            yield return Wait.Frame;
+            try
+            {
+                launch = AppLaunch.Begin(options, dataDir);
+                app = launch.Open(host, quit);
+            }
+            catch (Exception e) when (IsStartFailure(e))
+            {
+                Console.Error.WriteLine($"Kobrin.Desktop: {e.Message}");
+                failed = true;
+                quit();
+                yield break;
+            }
+            if (flags.DevSettings) host.Scenes.Persistent.Add(new SettingsScreenUI(app));
+            host.Scenes.Persistent.Add(new OfflineSwitch(app.Data.Connectivity!, app.Socket));
+            if (flags.Autoplay) bot = Autoplay.Attach(app, flags.Pace, flags.ScreenshotPath, quit, saveWindow);
+        }
 
         public void Dispose()
         {
-            if (bot is { Finished: false })
+            if (flags.Autoplay && bot is not { Finished: true })
                 Console.Error.WriteLine("autoplay: the program ended before a result came");
-            launch?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            app?.Dispose();
+            launch?.Dispose();
         }
     }
 }

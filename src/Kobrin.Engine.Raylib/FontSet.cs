@@ -7,13 +7,20 @@ namespace Kobrin.Engine.Raylib;
 /// <summary>
 /// The shipped typeface rasterised at a ladder of sizes. Text is drawn from the smallest atlas at least as
 /// large as it appears on screen, so glyphs are only ever scaled down and stay sharp in a large window.
+/// Each atlas is rasterised when text first needs it: the first frame waits only for the sizes it draws.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
     private static readonly int[] Sizes = [14, 18, 24, 32, 44, 60, 84, 120];
-    private readonly Font[] ladder;
+    private readonly string path;
+    private readonly int[] codepoints;
+    private readonly Font?[] ladder = new Font?[Sizes.Length];
 
-    private FontSet(Font[] ladder) => this.ladder = ladder;
+    private FontSet(string path, int[] codepoints)
+    {
+        this.path = path;
+        this.codepoints = codepoints;
+    }
 
     /// <summary>Everything the app writes: ASCII, Latin-1, typographic punctuation, arrows, ticks and the rupee sign.</summary>
     internal static int[] Codepoints()
@@ -27,18 +34,23 @@ internal sealed class FontSet : IDisposable
 
     public static FontSet Load(string path)
     {
-        var codepoints = Codepoints();
         if (!File.Exists(path))
             throw new FileNotFoundException($"Font file missing: {path}. It ships in assets/fonts beside the program.", path);
-        var fonts = new Font[Sizes.Length];
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            fonts[i] = RL.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
-            if (!RL.IsFontValid(fonts[i]))
-                throw new InvalidDataException($"Font file could not be read: {path}");
-            RL.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
-        }
-        return new FontSet(fonts);
+        var set = new FontSet(path, Codepoints());
+        // The smallest atlas is quick to make and proves the file is a font before anything is drawn with it.
+        set.Rung(0);
+        return set;
+    }
+
+    private Font Rung(int i)
+    {
+        if (ladder[i] is { } loaded) return loaded;
+        var font = RL.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
+        if (!RL.IsFontValid(font))
+            throw new InvalidDataException($"Font file could not be read: {path}");
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        ladder[i] = font;
+        return font;
     }
 
     /// <summary>The atlas for text of <paramref name="size"/> virtual units shown at <paramref name="pixelScale"/> pixels per unit.</summary>
@@ -46,12 +58,13 @@ internal sealed class FontSet : IDisposable
     {
         float pixels = size * pixelScale;
         for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= pixels) return ladder[i];
-        return ladder[^1];
+            if (Sizes[i] >= pixels) return Rung(i);
+        return Rung(Sizes.Length - 1);
     }
 
     public void Dispose()
     {
-        foreach (var font in ladder) RL.UnloadFont(font);
+        foreach (var font in ladder)
+            if (font is { } loaded) RL.UnloadFont(loaded);
     }
 }

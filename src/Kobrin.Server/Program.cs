@@ -99,12 +99,13 @@ public static class Program
     }
 
     /// <summary>Migrates, maps and starts listening; refuses to keep running with an outbox on a public address.</summary>
-    public static async Task StartAsync(WebApplication app)
+    public static async Task StartAsync(WebApplication app, CancellationToken abandon = default)
     {
         await app.MigrateKobrinStorageAsync();
+        abandon.ThrowIfCancellationRequested();
         await app.CheckLedgerInDevelopmentAsync();
         MapEndpoints(app);
-        await app.StartAsync();
+        await app.StartAsync(abandon);
         try
         {
             app.EnsureOutboxOnLoopback();

@@ -51,6 +51,34 @@ public class ProgramTests
         }
     }
 
+    [Fact]
+    public void A_server_that_cannot_start_ends_the_program_with_exit_code_1_and_the_reason()
+    {
+        var folder = Directory.CreateTempSubdirectory("kobrin-broken-");
+        try
+        {
+            // The server starts behind the splash: its failure must still end the program, not leave it waiting.
+            Directory.CreateDirectory(Path.Combine(folder.FullName, "server"));
+            File.WriteAllText(Path.Combine(folder.FullName, "server", "kobrin.db"), "not a database, just text that is long enough to be read as a header");
+            var start = new ProcessStartInfo("dotnet", [XvfbRun.DesktopDll, "--headless", "--exit-after", "60", "--data-dir", folder.FullName])
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            using var process = Process.Start(start)!;
+            string error = process.StandardError.ReadToEnd();
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)));
+            int code = process.ExitCode;
+
+            Assert.Equal(1, code);
+            Assert.Contains("server could not start", error);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     [XvfbTheory]
     [InlineData("TERM", false)]
     [InlineData("INT", false)]

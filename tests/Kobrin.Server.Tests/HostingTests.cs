@@ -1,4 +1,5 @@
 using Dapper;
+using Kobrin.Server.Hosting;
 using Kobrin.Server.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -25,6 +26,27 @@ public sealed class HostingTests
         await using var app = builder.Build();
         var refusal = await Assert.ThrowsAsync<InvalidOperationException>(() => Program.StartAsync(app));
         Assert.Contains("loopback", refusal.Message);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public async Task ARequestSentWhileTheServerStartsIsAnsweredOnceItIsUpAndAnAbandonedStartLeavesThePortFree()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kobrin-test-" + Guid.NewGuid().ToString("N"));
+        await using (var starting = KobrinServer.Begin(new KobrinServerOptions { DataDir = dir }))
+        {
+            // Asked before the start can have finished: the connection waits in the port's queue.
+            using var http = new HttpClient();
+            var live = await http.GetStringAsync(new Uri(starting.Address.BaseUrl, "/health/live"));
+            Assert.Equal("Healthy", live);
+            Assert.True(starting.Ready.IsCompletedSuccessfully);
+        }
+        var abandoned = KobrinServer.Begin(new KobrinServerOptions { DataDir = dir });
+        var port = abandoned.Address.Port;
+        await abandoned.DisposeAsync();
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+        probe.Start();
+        probe.Stop();
         Directory.Delete(dir, recursive: true);
     }
 

@@ -1,19 +1,74 @@
 using System.Net;
 using System.Security.Cryptography;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
+using System.Net.Sockets;
 
 namespace Kobrin.Server.Hosting;
 
 /// <summary>Starts the whole server in the calling process, listening on 127.0.0.1 only, with the SMS outbox.</summary>
 public static class KobrinServer
 {
-    public static async Task<RunningServer> StartAsync(KobrinServerOptions options)
+    public static Task<RunningServer> StartAsync(KobrinServerOptions options) => Begin(options).Ready;
+
+    /// <summary>
+    /// Takes the port now and starts the server on a worker, so a program can show its first frame while the
+    /// server comes up behind it.
+    /// </summary>
+    public static StartingServer Begin(KobrinServerOptions options)
     {
         var dataDir = Path.GetFullPath(options.DataDir);
         PrivateFiles.CreateFolder(dataDir);
         var apiKey = options.ApiKey ?? RandomKey();
         var adminKey = options.AdminKey ?? RandomKey();
+        var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        int port;
+        try
+        {
+            listener.Bind(new IPEndPoint(IPAddress.Loopback, options.Port));
+            listener.Listen(512);
+            port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+        }
+        catch
+        {
+            listener.Dispose();
+            throw;
+        }
+        var address = new ServerAddress(port);
+        return new StartingServer(address, dataDir, apiKey, adminKey,
+            abandon => StartAsync(options, listener, address, dataDir, apiKey, adminKey, abandon));
+    }
+
+    private static async Task<RunningServer> StartAsync(KobrinServerOptions options, Socket listener, ServerAddress address,
+        string dataDir, string apiKey, string adminKey, CancellationToken abandon)
+    {
+        // Kestrel takes the socket over and closes it; until it has, this method still owns it.
+        bool handedOver = false;
+        try
+        {
+            abandon.ThrowIfCancellationRequested();
+            var app = Build(options, dataDir, apiKey, adminKey, listener);
+            handedOver = true;
+            try
+            {
+                abandon.ThrowIfCancellationRequested();
+                await Program.StartAsync(app, abandon);
+            }
+            catch
+            {
+                // A start abandoned half way may have begun background services: stop them before letting go.
+                await app.StopAsync(CancellationToken.None);
+                await app.DisposeAsync();
+                throw;
+            }
+            return new RunningServer(app, address.Port, dataDir, apiKey, adminKey);
+        }
+        finally
+        {
+            if (!handedOver) listener.Dispose();
+        }
+    }
+
+    private static WebApplication Build(KobrinServerOptions options, string dataDir, string apiKey, string adminKey, Socket listener)
+    {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
             ContentRootPath = AppContext.BaseDirectory,
@@ -31,7 +86,7 @@ public static class KobrinServer
             ["Kobrin:Sms:Provider"] = "outbox",
         });
         builder.Configuration.AddInMemoryCollection(options.Settings);
-        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        builder.WebHost.UseKestrel(k => k.ListenHandle(HandOver(listener)));
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         if (options.LogSink is { } sink)
         {
@@ -44,10 +99,15 @@ public static class KobrinServer
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         Program.AddServices(builder);
 
-        var app = builder.Build();
-        await Program.StartAsync(app);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RunningServer(app, new Uri(address).Port, dataDir, apiKey, adminKey);
+        return builder.Build();
+    }
+
+    /// <summary>The socket's descriptor for Kestrel, which closes it when it stops; the socket object lets go of it.</summary>
+    private static ulong HandOver(Socket listener)
+    {
+        var handle = (ulong)listener.Handle;
+        listener.SafeHandle.SetHandleAsInvalid();
+        return handle;
     }
 
     /// <summary>12 random bytes: the 16-character Base64 shape of a client API key.</summary>

@@ -18,14 +18,9 @@ public sealed class RunningServer : IAsyncDisposable
 
     public int Port { get; }
 
-    /// <summary>REST base, "http://127.0.0.1:PORT/backbone/api/v1/".</summary>
-    public Uri BaseUrl => new($"http://127.0.0.1:{Port}/backbone/api/v1/");
-
-    /// <summary>The operator API, "http://127.0.0.1:PORT/admin/api/v1/".</summary>
-    public Uri AdminUrl => new($"http://127.0.0.1:{Port}/admin/api/v1/");
-
-    /// <summary>The game socket, "ws://127.0.0.1:PORT/game/ws".</summary>
-    public Uri SocketUrl => new($"ws://127.0.0.1:{Port}/game/ws");
+    public Uri BaseUrl => new ServerAddress(Port).BaseUrl;
+    public Uri AdminUrl => new ServerAddress(Port).AdminUrl;
+    public Uri SocketUrl => new ServerAddress(Port).SocketUrl;
 
     public string DataDir { get; }
 
