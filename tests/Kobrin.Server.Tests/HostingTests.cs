@@ -33,21 +33,30 @@ public sealed class HostingTests
     public async Task ARequestSentWhileTheServerStartsIsAnsweredOnceItIsUpAndAnAbandonedStartLeavesThePortFree()
     {
         var dir = Path.Combine(Path.GetTempPath(), "kobrin-test-" + Guid.NewGuid().ToString("N"));
+        int first;
         await using (var starting = KobrinServer.Begin(new KobrinServerOptions { DataDir = dir }))
         {
+            first = starting.Address.Port;
             // Asked before the start can have finished: the connection waits in the port's queue.
             using var http = new HttpClient();
             var live = await http.GetStringAsync(new Uri(starting.Address.BaseUrl, "/health/live"));
             Assert.Equal("Healthy", live);
             Assert.True(starting.Ready.IsCompletedSuccessfully);
         }
+        // Stopped, the server lets go of its port: a client is refused at once instead of waiting in a queue nobody reads.
+        await AssertRefusedAsync(first);
         var abandoned = KobrinServer.Begin(new KobrinServerOptions { DataDir = dir });
         var port = abandoned.Address.Port;
         await abandoned.DisposeAsync();
-        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
-        probe.Start();
-        probe.Stop();
+        await AssertRefusedAsync(port);
         Directory.Delete(dir, recursive: true);
+    }
+
+    private static async Task AssertRefusedAsync(int port)
+    {
+        using var client = new System.Net.Sockets.TcpClient();
+        var refused = await Assert.ThrowsAsync<System.Net.Sockets.SocketException>(() => client.ConnectAsync(System.Net.IPAddress.Loopback, port));
+        Assert.Equal(System.Net.Sockets.SocketError.ConnectionRefused, refused.SocketErrorCode);
     }
 
     [Fact]

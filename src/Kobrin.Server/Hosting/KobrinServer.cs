@@ -40,13 +40,11 @@ public static class KobrinServer
     private static async Task<RunningServer> StartAsync(KobrinServerOptions options, Socket listener, ServerAddress address,
         string dataDir, string apiKey, string adminKey, CancellationToken abandon)
     {
-        // Kestrel takes the socket over and closes it; until it has, this method still owns it.
-        bool handedOver = false;
+        // Kestrel listens on the socket but leaves closing it to its owner: here until it runs, then the running server.
         try
         {
             abandon.ThrowIfCancellationRequested();
             var app = Build(options, dataDir, apiKey, adminKey, listener);
-            handedOver = true;
             try
             {
                 abandon.ThrowIfCancellationRequested();
@@ -59,11 +57,12 @@ public static class KobrinServer
                 await app.DisposeAsync();
                 throw;
             }
-            return new RunningServer(app, address.Port, dataDir, apiKey, adminKey);
+            return new RunningServer(app, listener, address.Port, dataDir, apiKey, adminKey);
         }
-        finally
+        catch
         {
-            if (!handedOver) listener.Dispose();
+            listener.Dispose();
+            throw;
         }
     }
 
@@ -86,7 +85,7 @@ public static class KobrinServer
             ["Kobrin:Sms:Provider"] = "outbox",
         });
         builder.Configuration.AddInMemoryCollection(options.Settings);
-        builder.WebHost.UseKestrel(k => k.ListenHandle(HandOver(listener)));
+        builder.WebHost.UseKestrel(k => k.ListenHandle((ulong)listener.Handle));
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         if (options.LogSink is { } sink)
         {
@@ -100,14 +99,6 @@ public static class KobrinServer
         Program.AddServices(builder);
 
         return builder.Build();
-    }
-
-    /// <summary>The socket's descriptor for Kestrel, which closes it when it stops; the socket object lets go of it.</summary>
-    private static ulong HandOver(Socket listener)
-    {
-        var handle = (ulong)listener.Handle;
-        listener.SafeHandle.SetHandleAsInvalid();
-        return handle;
     }
 
     /// <summary>12 random bytes: the 16-character Base64 shape of a client API key.</summary>

@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Kobrin.Server.Storage;
 
 namespace Kobrin.Server.Hosting;
@@ -6,10 +7,12 @@ namespace Kobrin.Server.Hosting;
 public sealed class RunningServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly Socket _listener;
 
-    internal RunningServer(WebApplication app, int port, string dataDir, string apiKey, string adminKey)
+    internal RunningServer(WebApplication app, Socket listener, int port, string dataDir, string apiKey, string adminKey)
     {
         _app = app;
+        _listener = listener;
         Port = port;
         DataDir = dataDir;
         ApiKey = apiKey;
@@ -38,6 +41,7 @@ public sealed class RunningServer : IAsyncDisposable
         await _app.StopAsync();
         var database = _app.Services.GetRequiredService<Database>();
         await _app.DisposeAsync();
+        _listener.Dispose();
         database.ReleasePooledConnections();
     }
 }
