@@ -161,11 +161,38 @@ public sealed class RaylibWindow : IDisposable
         int fw = Math.Max(1, (int)MathF.Round(box.Width)), fh = Math.Max(1, (int)MathF.Round(box.Height));
         if (hasTargets && frame.Texture.Width == fw && frame.Texture.Height == fh) return;
         UnloadTargets();
-        canvas = RL.LoadRenderTexture(fw * SuperSample, fh * SuperSample);
-        frame = RL.LoadRenderTexture(fw, fh);
+        canvas = ColourTarget(fw * SuperSample, fh * SuperSample);
+        frame = ColourTarget(fw, fh);
         RL.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         RL.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
         hasTargets = true;
+    }
+
+    /// <summary>
+    /// A render target of colour alone: flat drawing never tests depth, and the depth buffer the library gives
+    /// every target cost as much memory again as the supersampled canvas.
+    /// </summary>
+    private static unsafe RenderTexture2D ColourTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            RL.UnloadRenderTexture(target);
+            throw new InvalidOperationException($"The graphics driver could not make a {width}×{height} drawing target.");
+        }
+        return target;
     }
 
     private void UnloadTargets()
