@@ -21,7 +21,7 @@ public static class ClientTarget
     private sealed class NoBrowser : IUrlOpener
     {
         public bool Open(string? url) => false;
-        public bool OpenMail(string? address, string subject) => false;
+        public bool OpenMail(string? address, string subject, string body = "") => false;
     }
 
     public static async Task<FuzzReport> RunAsync(bool socket, int inputs, ulong seed, FaultLog faults)

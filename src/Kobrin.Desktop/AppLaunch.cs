@@ -80,6 +80,7 @@ public sealed class AppLaunch : IDisposable
             DataDir = Path.Combine(dataDir, "client"),
             SmsOutboxPath = outbox,
             DownloadPageUrl = client["DownloadPageUrl"] ?? "",
+            KycMailbox = client["KycMailbox"] ?? "",
             DeviceRefusal = client["DeviceRefusal"],
             Ads = new AdsSettings
             {

@@ -18,6 +18,7 @@ public partial class LayeringTests
         ["Presentation"],
         ["Scenes"],
         ["Board"],
+        ["Wallet"],
         ["GameScreen", "Lobby"],
     ];
 

@@ -20,7 +20,7 @@ public class LobbySceneFrameBenchmark : SceneFrameBenchmark
     protected override void LayOut()
     {
         var host = Host;
-        var data = new GameData { TimeSource = host.Time, playersData = new playersData { totalGems = 120, totalCash = 35.5 } };
+        var data = new GameData { TimeSource = host.Time, playersData = new playersData { totalGems = 120, totalCash = 35.5m } };
         // Nothing listens on this port: the lobby's own requests fail at once and change nothing on screen.
         app = KobrinClient.Create(host, new KobrinAppOptions
         {

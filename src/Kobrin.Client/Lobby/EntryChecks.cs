@@ -10,7 +10,7 @@ public static class EntryChecks
 {
     public const int Unlimited = -1;
 
-    public static EntryOutcome Check(Tournament tournament, double gems, double cash, int potLeftCount)
+    public static EntryOutcome Check(Tournament tournament, double gems, decimal cash, int potLeftCount)
     {
         var max = tournament.rule?.max_entries_per_user ?? 0;
         if (max != Unlimited && (max < 0 || tournament.current_user_entries > max))

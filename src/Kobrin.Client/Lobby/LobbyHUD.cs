@@ -11,7 +11,7 @@ public sealed class LobbyHUD : Node
     public readonly Label txtGems, txtCash, txtName;
     private readonly GameData data;
     private float shownGems = float.NaN;
-    private double shownCash = double.NaN;
+    private decimal? shownCash;
 
     public LobbyHUD(GameData data) : base("LobbyHUD")
     {
@@ -32,11 +32,11 @@ public sealed class LobbyHUD : Node
     {
         var gems = data.playersData?.totalGems ?? 0;
         var cash = data.playersData?.totalCash ?? 0;
-        if (gems.Equals(shownGems) && cash.Equals(shownCash)) return;
+        if (gems.Equals(shownGems) && cash == shownCash) return;
         shownGems = gems;
         shownCash = cash;
         txtGems.Text = Amounts.GemsIcon + " " + Amounts.Shortest(gems);
-        txtCash.Text = Amounts.RupeeIcon + Amounts.Shortest(cash);
+        txtCash.Text = Amounts.RupeeIcon + Money.Shortest(cash);
     }
 
     public override void Update(double dt) => Refresh();

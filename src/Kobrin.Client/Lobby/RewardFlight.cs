@@ -75,7 +75,7 @@ public sealed class RewardFlight : Node
             piece.Fly(app.Host, from, to, Duration, () =>
             {
                 if (gems) app.RaiseGemsUpdate(share, 0);
-                else app.RaiseGemsUpdate(0, share);
+                else app.RaiseGemsUpdate(0, (decimal)share);
                 app.Host.Audio.PlaySound("gemsFlying");
             });
             if (i == 0) app.Host.Routines.Start(HideLabel(), this);

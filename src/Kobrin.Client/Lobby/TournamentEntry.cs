@@ -120,7 +120,7 @@ public sealed class TournamentEntry
     private double Gems => data.playersData?.totalGems ?? 0;
 
     /// <summary>The cash balance of the profile, which the profile reply keeps in <c>totalCash</c>.</summary>
-    private double Cash => data.playersData?.totalCash ?? 0;
+    private decimal Cash => data.playersData?.totalCash ?? 0;
 
     private bool PassesChecks(EntryOutcome outcome)
     {

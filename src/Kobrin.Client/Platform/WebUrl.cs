@@ -23,10 +23,10 @@ public static class WebUrl
     }
 
     /// <summary>
-    /// A "mailto:" address for a plain mailbox ("name@host"), with the subject escaped; characters that could add
-    /// recipients or headers ("?", "&amp;", ",", "%") make the address unusable.
+    /// A "mailto:" address for a plain mailbox ("name@host"), with the subject and a body escaped; characters that
+    /// could add recipients or headers ("?", "&amp;", ",", "%") make the address unusable.
     /// </summary>
-    public static bool TryMailTo(string? address, string subject, out string mailTo)
+    public static bool TryMailTo(string? address, string subject, out string mailTo, string body = "")
     {
         mailTo = "";
         if (string.IsNullOrWhiteSpace(address))
@@ -36,6 +36,8 @@ public static class WebUrl
             || address.Any(c => char.IsWhiteSpace(c) || char.IsControl(c) || c is '?' or '&' or ',' or '%' or ';' or '/' or ':' or '<' or '>' or '"'))
             return false;
         mailTo = "mailto:" + address + "?subject=" + Uri.EscapeDataString(subject ?? "");
+        if (!string.IsNullOrEmpty(body))
+            mailTo += "&body=" + Uri.EscapeDataString(body);
         return true;
     }
 }

@@ -7,7 +7,7 @@ public sealed class XdgUrlOpener(string command = "xdg-open") : IUrlOpener
 {
     public bool Open(string? url) => WebUrl.TryParse(url, out var uri) && Launch(uri.AbsoluteUri);
 
-    public bool OpenMail(string? address, string subject) => WebUrl.TryMailTo(address, subject, out var mailTo) && Launch(mailTo);
+    public bool OpenMail(string? address, string subject, string body = "") => WebUrl.TryMailTo(address, subject, out var mailTo, body) && Launch(mailTo);
 
     private bool Launch(string target)
     {

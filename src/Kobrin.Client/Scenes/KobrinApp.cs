@@ -101,11 +101,11 @@ public sealed class KobrinApp : IDisposable
     public event Action<string, string>? OnErrorMessage;
 
     /// <summary>Gems and cash added as (gems, cash), on the main thread: the reward flights and fresh balances raise it, the wallet header listens.</summary>
-    public event Action<float, float>? OnGemsUpdate;
+    public event Action<float, decimal>? OnGemsUpdate;
 
     public void RaiseErrorMessage(string code, string message) => OnErrorMessage?.Invoke(code, message);
 
-    public void RaiseGemsUpdate(float gems, float cash) => OnGemsUpdate?.Invoke(gems, cash);
+    public void RaiseGemsUpdate(float gems, decimal cash) => OnGemsUpdate?.Invoke(gems, cash);
 
     /// <summary>
     /// The popup stack of the scene on screen, carrying the app's templates; none before the first scene is in

@@ -25,6 +25,9 @@ public sealed class KobrinAppOptions
     /// <summary>The ad provider's settings; its test mode is off unless asked for.</summary>
     public AdsSettings Ads { get; init; } = new();
 
+    /// <summary>The mailbox that receives the photos of identity documents that could not be verified automatically.</summary>
+    public string KycMailbox { get; init; } = "";
+
     public IUrlOpener UrlOpener { get; init; } = new XdgUrlOpener();
 
     /// <summary>Ends the program; the app asks for it after a failed device check and from the server-message popup.</summary>

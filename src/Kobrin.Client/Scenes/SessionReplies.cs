@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
 using Kobrin.Protocol;
@@ -134,24 +133,20 @@ public sealed class SessionReplies(KobrinApp app)
         if (app.SceneHandler.GetCurrentScene() == SceneNames.Game)
             Data.playersData.totalGems = profile.gems;
         else
-            app.RaiseGemsUpdate(profile.gems, Cash(profile.earned_cash));
+            app.RaiseGemsUpdate(profile.gems, Money.ParseOrZero(profile.earned_cash));
         app.Network.RaiseUpdateUserProfile();
         if (Data.isDirectGameLaunch)
             app.Network.ConnectSocketForDirectLaunch();
     }
 
     /// <summary>The balance handler: gains and fresh balances are added to the profile, which starts at nothing.</summary>
-    private void AddToBalances(float gems, float cash)
+    private void AddToBalances(float gems, decimal cash)
     {
         if (Data.playersData is not { } player)
             return;
         player.totalGems = WalletRounding.Add(player.totalGems, gems);
-        player.realMoney = WalletRounding.Add(player.realMoney, cash);
+        player.realMoney = Money.Add(player.realMoney, cash);
         // The lobby's cash-fee check reads the cash total; it is the same balance.
         player.totalCash = player.realMoney;
     }
-
-    /// <summary>The cash balance comes as decimal text; an unreadable one counts as none.</summary>
-    private static float Cash(string? text) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) ? value : 0;
 }

@@ -16,8 +16,9 @@ public sealed class playersData
     public long bestRank;
     public double totalWinnings;
     public float totalGems;
-    public float realMoney;
-    public double totalCash;
+    /// <summary>The withdrawable cash of the profile ("earned_cash"); money is decimal throughout.</summary>
+    public decimal realMoney;
+    public decimal totalCash;
     public int avatarID;
     public List<KycDetails>? kyc_status;
 }

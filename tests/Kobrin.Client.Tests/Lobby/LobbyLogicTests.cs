@@ -66,7 +66,7 @@ public class LobbyLogicTests
     public void Entry_checks(int maxEntries, int entries, int feeType, long fee, double balance, int potLeft, EntryOutcome expected)
     {
         var t = Sample.Tournament(1, feeType: feeType, fee: fee, maxEntries: maxEntries, entries: entries);
-        Assert.Equal(expected, EntryChecks.Check(t, gems: feeType == 1 ? balance : 0, cash: feeType == 2 ? balance : 0, potLeft));
+        Assert.Equal(expected, EntryChecks.Check(t, gems: feeType == 1 ? balance : 0, cash: feeType == 2 ? (decimal)balance : 0, potLeft));
     }
 
     [Fact]

@@ -15,9 +15,9 @@ public sealed class RecordingUrlOpener : IUrlOpener
         return true;
     }
 
-    public bool OpenMail(string? address, string subject)
+    public bool OpenMail(string? address, string subject, string body = "")
     {
-        if (!WebUrl.TryMailTo(address, subject, out var mailTo))
+        if (!WebUrl.TryMailTo(address, subject, out var mailTo, body))
             return false;
         Opened.Add(mailTo);
         return true;

@@ -180,6 +180,6 @@ public sealed class FlowRig : IAsyncDisposable
             return true;
         }
 
-        public bool OpenMail(string? address, string subject) => WebUrl.TryMailTo(address, subject, out _);
+        public bool OpenMail(string? address, string subject, string body = "") => WebUrl.TryMailTo(address, subject, out _, body);
     }
 }
