@@ -3,6 +3,7 @@ using Kobrin.Client.Lobby;
 using Kobrin.Client.Lobby.LeaderBoard;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.Session;
+using Kobrin.Client.Wallet;
 using Kobrin.Engine;
 
 namespace Kobrin.Client;
@@ -18,6 +19,7 @@ public static class KobrinClient
         var app = new KobrinApp(host, options);
         var game = new GameSession(app);
         host.Scenes.Register(SceneNames.Game, game.CreateScene);
+        _ = new CashWallet(app);
         _ = new LobbyReplies(app);
         _ = new LeaderBoardReplies(app);
         host.Scenes.Register(SceneNames.Lobby, () => new LobbyScene(app));

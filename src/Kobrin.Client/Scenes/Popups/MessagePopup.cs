@@ -62,6 +62,17 @@ public abstract class MessagePopup : Node
         return button;
     }
 
+    /// <summary>A cross in the card's corner, for popups that offer a way out beside their buttons.</summary>
+    protected Button AddCloseCross(Action onClick)
+    {
+        var cross = card.Add(new Button("CloseButton", "\u2715") { Color = Ui.Paper, CornerRadius = 22 }
+            .At(new Vector2(1, 0), new Vector2(-18, 18), new Vector2(44, 44)));
+        cross.Label!.FontSize = 22;
+        cross.Label.Color = Ui.Muted;
+        cross.OnClick += onClick;
+        return cross;
+    }
+
     /// <summary>Popups close from the top of their stack.</summary>
     protected void Close() => (Parent as PrefabsPopupHandler)?.HidePopup();
 

@@ -1,0 +1,80 @@
+using Kobrin.Client.Scenes.Popups;
+using Kobrin.Client.Wallet;
+using Kobrin.EndToEnd.Tests.Lobby;
+
+namespace Kobrin.EndToEnd.Tests.Wallet;
+
+public sealed class WalletTests
+{
+    private static WalletData OpenFromLobby(LobbyRig rig)
+    {
+        rig.App.Popups!.HideAllPopup();
+        rig.Host.Frame();
+        rig.Host.Tap(rig.Lobby.lobbyHUD.cashButton);
+        rig.Pump(() => rig.Popup<WalletData>() is { announcementPanel.Text.Length: > 0 });
+        return rig.Popup<WalletData>()!;
+    }
+
+    [Fact]
+    public async Task A_new_player_sees_the_first_time_minimum_pending_documents_and_the_numbered_notices()
+    {
+        await using var rig = await LobbyRig.StartAsync(new Dictionary<string, string?>
+        {
+            ["Kobrin:Payout:FirstMinWithdrawal"] = "12.50",
+            ["Kobrin:Payout:MinWithdrawal"] = "150",
+            ["Kobrin:Announcements:System:0:Category"] = "PAYMENT",
+            ["Kobrin:Announcements:System:0:Messages:0"] = "UPI payouts settle in minutes.",
+            ["Kobrin:Announcements:System:0:Messages:1"] = "Bank transfers can take a day.",
+        });
+
+        var wallet = OpenFromLobby(rig);
+
+        Assert.Equal("*Min $12.5 can be withdrawn", wallet.txtMinWithdraw.Text);
+        Assert.Equal("$0", wallet.txtTotalBalance.Text);
+        Assert.Equal(6f, rig.Data.waitTimeoutPayout);
+        Assert.False(wallet.aadhaarRow.tick.IsOn);
+        Assert.True(wallet.panRow.pending.Active);
+        Assert.True(wallet.completeKyc.Active);
+        Assert.Equal("1. UPI payouts settle in minutes.\n2. Bank transfers can take a day.", wallet.announcementPanel.Text);
+        Assert.True(wallet.announcementPanel.announcementArrowButton.Active);
+        Assert.Contains("fb_lobby_cashwallet_clk", rig.Events);
+        Assert.Contains("fb_cashwallet_page_load", rig.Events);
+
+        rig.Host.Tap(wallet.withDrawBtn);
+        Assert.NotNull(rig.Popup<LetsCompleteKYCPopup>());
+    }
+
+    /// <summary>With both documents verified, the withdraw button weighs the winnings against the minimum, then the partner.</summary>
+    [Theory]
+    [InlineData("5", false, typeof(InsufficientWinPopup))]
+    [InlineData("500", true, typeof(UniversalMessagePopup))]
+    [InlineData("500", false, typeof(ComingSoonPopup))]
+    public async Task Withdraw_with_verified_documents(string winnings, bool partnerDown, Type opens)
+    {
+        await using var rig = await LobbyRig.StartAsync(new Dictionary<string, string?>
+        {
+            ["Kobrin:Payout:FirstMinWithdrawal"] = "100",
+            ["Kobrin:Payout:PartnerDown"] = partnerDown ? "true" : "false",
+            ["Kobrin:Payout:PartnerMessage"] = "Partner down: withdrawals resume at noon.",
+        });
+        await WalletHand.VerifyKycAsync(rig);
+        await WalletHand.CreditWinningsAsync(rig, winnings);
+        rig.RefreshLobby();
+
+        var wallet = OpenFromLobby(rig);
+        Assert.Equal("$" + winnings, wallet.txtTotalWinnings.Text);
+        Assert.True(wallet.doneKyc.Active);
+        Assert.Equal("XXXXXXXX2346", wallet.aadhaarRow.idText.Text);
+        rig.Host.Tap(wallet.withDrawBtn);
+
+        var top = rig.App.Popups!.getCurrentPopup();
+        Assert.IsType(opens, top);
+        Assert.Equal(opens != typeof(InsufficientWinPopup), rig.Events.Contains("fb_cashwallet_withdraw_cta_clk"));
+        if (top is UniversalMessagePopup partner)
+        {
+            Assert.Equal("withdrawals resume at noon.", partner.Message.Text);
+            rig.Host.Tap(partner.Buttons[0]);
+            Assert.Same(wallet, rig.Popup<WalletData>());
+        }
+    }
+}
