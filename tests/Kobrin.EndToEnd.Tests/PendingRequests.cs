@@ -23,9 +23,14 @@ public sealed class PendingRequests() : DelegatingHandler(new SocketsHttpHandler
     /// <summary>Path and query of every request the app sent, in order.</summary>
     public ConcurrentQueue<string> Sent { get; } = new();
 
+    /// <summary>The body of every POST the app sent, by path, in order: what goes over the wire.</summary>
+    public ConcurrentQueue<(string Path, string Body)> Posted { get; } = new();
+
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         Sent.Enqueue(request.RequestUri!.PathAndQuery);
+        if (request.Method == HttpMethod.Post && request.Content is { } content)
+            Posted.Enqueue((request.RequestUri.AbsolutePath, await content.ReadAsStringAsync(cancellationToken)));
         if (Unanswered?.Invoke(request.RequestUri!.AbsolutePath) == true)
             await Task.Delay(Timeout.Infinite, cancellationToken);
         Interlocked.Increment(ref count);

@@ -1,6 +1,7 @@
 using Kobrin.Protocol.Profile;
 using Kobrin.Protocol.Wallet;
 using Kobrin.Server.Wallet;
+using Kobrin.Testing;
 
 namespace Kobrin.Server.Tests;
 

@@ -1,5 +1,6 @@
 using Kobrin.Protocol.Profile;
 using Kobrin.Protocol.Wallet;
+using Kobrin.Testing;
 
 namespace Kobrin.Server.Tests;
 

@@ -95,15 +95,7 @@ public sealed class PlayerLoginHandler : Node, MyTimerCallback, IntermediateTime
         otpWarning = otpPanel.Add(Ui.Text("OtpWarning", "", 20, Ui.Warning, TextAlign.Left).At(Vector2.Zero, new Vector2(Side, 284), new Vector2(460, 30)));
         waitingText = otpPanel.Add(Ui.Text("WaitingText", "Resend code in", 20, Ui.Muted, TextAlign.Left).At(Vector2.Zero, new Vector2(Side, 320), new Vector2(200, 30)));
         counterText = otpPanel.Add(Ui.Text("CounterText", "", 20, Ui.Violet, TextAlign.Left).At(Vector2.Zero, new Vector2(Side + 150, 320), new Vector2(90, 30)));
-        timerSlider = otpPanel.Add(new Slider("TimerSlider")
-        {
-            Min = 0,
-            Max = ResendMilliseconds / 1000f,
-            Interactable = false,
-            TrackColor = Ui.Line,
-            FillColor = Ui.Violet,
-            HandleColor = Color.Transparent,
-        }.At(Vector2.Zero, new Vector2(Side + 250, 332), new Vector2(210, 8)));
+        timerSlider = otpPanel.Add(Ui.Countdown("TimerSlider", ResendMilliseconds / 1000f).At(Vector2.Zero, new Vector2(Side + 250, 332), new Vector2(210, 8)));
         resendButton = otpPanel.Add(Ui.LinkButton("ResendButton", "Resend OTP").At(Vector2.Zero, new Vector2(Side, 316), new Vector2(160, 36)));
         submitButton = otpPanel.Add(Ui.Primary("SubmitButton", "VERIFY").At(Vector2.Zero, new Vector2(Side, 356), new Vector2(460, 80)));
 

@@ -49,6 +49,17 @@ public static class Ui
         return button;
     }
 
+    /// <summary>The bar of a resend countdown: it shows the seconds left out of <paramref name="seconds"/> and takes no taps.</summary>
+    public static Slider Countdown(string name, float seconds) => new(name)
+    {
+        Min = 0,
+        Max = seconds,
+        Interactable = false,
+        TrackColor = Line,
+        FillColor = Violet,
+        HandleColor = Color.Transparent,
+    };
+
     public static void FillVerticalGradient(IRenderer renderer, Rect rect, Color top, Color bottom, float alpha = 1f, int bands = 32)
     {
         var band = rect.Height / bands;

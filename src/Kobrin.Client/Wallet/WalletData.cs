@@ -43,18 +43,18 @@ public sealed class WalletData : WalletScreen
         backBtn.Label.Color = Ui.Ink;
         sheet.Add(Ui.Text("Title", "Cash Wallet", 32, Ui.Ink, TextAlign.Left).At(Vector2.Zero, new Vector2(Side + 68, 22), new Vector2(360, 52)));
 
-        var balance = sheet.Add(new ImageNode("BalanceCard") { Color = Ui.Violet, CornerRadius = 26 }.At(Vector2.Zero, new Vector2(Side, 96), new Vector2(Inner, 214)));
+        var balance = sheet.Add(new ImageNode("BalanceCard") { Color = Ui.Violet, CornerRadius = 26 }.At(Vector2.Zero, new Vector2(Side, 96), new Vector2(Inner, 234)));
         balance.Add(Ui.Text("BalanceCaption", "Total Balance", 21, new Color(214, 200, 240), TextAlign.Left).At(Vector2.Zero, new Vector2(24, 18), new Vector2(220, 30)));
         txtTotalBalance = balance.Add(Ui.Text("TotalBalance", "", 46, Color.White, TextAlign.Left).At(Vector2.Zero, new Vector2(24, 50), new Vector2(230, 60)));
         balance.Add(new ImageNode("Divider") { Color = new Color(255, 255, 255, 50) }.At(Vector2.Zero, new Vector2(258, 24), new Vector2(2, 86)));
         balance.Add(Ui.Text("WinningsCaption", "Winnings", 21, new Color(214, 200, 240), TextAlign.Left).At(Vector2.Zero, new Vector2(282, 18), new Vector2(180, 30)));
         txtTotalWinnings = balance.Add(Ui.Text("TotalWinnings", "", 38, Ui.Gold, TextAlign.Left).At(Vector2.Zero, new Vector2(282, 54), new Vector2(186, 52)));
         balance.Add(Ui.Text("WinningsNote", "withdrawable", 18, new Color(214, 200, 240), TextAlign.Left).At(Vector2.Zero, new Vector2(282, 104), new Vector2(180, 24)));
-        txtMinWithdraw = balance.Add(Ui.Text("MinWithdraw", "", 19, new Color(236, 228, 250), TextAlign.Left).At(Vector2.Zero, new Vector2(24, 126), new Vector2(Inner - 48, 28)));
-        withDrawBtn = balance.Add(Ui.Primary("WithdrawButton", "WITHDRAW", Ui.Green).At(Vector2.Zero, new Vector2(24, 152), new Vector2(Inner - 48, 50)));
+        txtMinWithdraw = balance.Add(Ui.Text("MinWithdraw", "", 19, new Color(236, 228, 250), TextAlign.Left).At(Vector2.Zero, new Vector2(24, 122), new Vector2(Inner - 48, 28)));
+        withDrawBtn = balance.Add(Ui.Primary("WithdrawButton", "WITHDRAW", Ui.Green).At(Vector2.Zero, new Vector2(24, 164), new Vector2(Inner - 48, 54)));
         withDrawBtn.Label!.FontSize = 24;
 
-        var kyc = sheet.Add(new ImageNode("KycCard") { Color = Ui.Paper, CornerRadius = 26 }.At(Vector2.Zero, new Vector2(Side, 326), new Vector2(Inner, 252)));
+        var kyc = sheet.Add(new ImageNode("KycCard") { Color = Ui.Paper, CornerRadius = 26 }.At(Vector2.Zero, new Vector2(Side, 346), new Vector2(Inner, 252)));
         kyc.Add(Ui.Text("KycTitle", "KYC Verification", 25, Ui.Ink, TextAlign.Left).At(Vector2.Zero, new Vector2(24, 14), new Vector2(300, 40)));
         aadhaarRow = kyc.Add(new KycRow("AadhaarRow", "Aadhaar").At(Vector2.Zero, new Vector2(24, 62), new Vector2(Inner - 48, 44)));
         panRow = kyc.Add(new KycRow("PanRow", "PAN").At(Vector2.Zero, new Vector2(24, 112), new Vector2(Inner - 48, 44)));
@@ -67,9 +67,9 @@ public sealed class WalletData : WalletScreen
         done.FillParent = true;
         done.Add(Ui.Text("DoneText", "\u2713  KYC completed", 22, Ui.Green)).FillParent = true;
 
-        transactionHistoryBtn = sheet.Add(Tile("TransactionHistoryButton", "Transaction History").At(Vector2.Zero, new Vector2(Side, 594), new Vector2((Inner - 16) / 2, 72)));
-        tdsDetailsBtn = sheet.Add(Tile("TdsDetailsButton", "TDS Details").At(Vector2.Zero, new Vector2(Side + (Inner + 16) / 2, 594), new Vector2((Inner - 16) / 2, 72)));
-        certificatePanel = sheet.Add(new Node("CertificatePanel").At(Vector2.Zero, new Vector2(Side, 682), new Vector2(Inner, 72)));
+        transactionHistoryBtn = sheet.Add(Tile("TransactionHistoryButton", "Transaction History").At(Vector2.Zero, new Vector2(Side, 614), new Vector2((Inner - 16) / 2, 72)));
+        tdsDetailsBtn = sheet.Add(Tile("TdsDetailsButton", "TDS Details").At(Vector2.Zero, new Vector2(Side + (Inner + 16) / 2, 614), new Vector2((Inner - 16) / 2, 72)));
+        certificatePanel = sheet.Add(new Node("CertificatePanel").At(Vector2.Zero, new Vector2(Side, 702), new Vector2(Inner, 72)));
         certificateBtn = certificatePanel.Add(Tile("CertificateButton", "TDS Certificates").At(Vector2.Zero, Vector2.Zero, new Vector2(Inner - 88, 72)));
         certificateInfoBtn = certificatePanel.Add(Tile("CertificateInfoButton", "i").At(new Vector2(1, 0), Vector2.Zero, new Vector2(72, 72)));
         certificateInfoBtn.Label!.Color = Ui.Link;

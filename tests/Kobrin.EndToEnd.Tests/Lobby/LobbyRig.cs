@@ -33,7 +33,7 @@ public sealed class LobbyRig : IAsyncDisposable
         Server = server;
         http = new HttpClient { BaseAddress = new Uri(server.BaseUrl.ToString()) };
         Host = new HeadlessHost(clock);
-        var pending = new PendingRequests();
+        var pending = Requests = new PendingRequests();
         Host.HoldClock = () => pending.Busy(Host);
         Data = new GameData { TimeSource = Host.Time };
         App = KobrinClient.Create(Host, new KobrinAppOptions
@@ -66,6 +66,7 @@ public sealed class LobbyRig : IAsyncDisposable
     }
 
     public RunningServer Server { get; }
+    public PendingRequests Requests { get; }
     public HeadlessHost Host { get; }
     public GameData Data { get; }
     public KobrinApp App { get; }

@@ -1,9 +1,12 @@
 using Kobrin.Client.Scenes.Popups;
 using Kobrin.Client.Wallet;
 using Kobrin.EndToEnd.Tests.Lobby;
+using Kobrin.Testing;
 
 namespace Kobrin.EndToEnd.Tests.Wallet;
 
+/// <summary>Amounts and the payout wait are read and written the same whatever the culture the app runs in.</summary>
+[Collection(CommaCultureCollection.Name)]
 public sealed class WalletTests
 {
     private static WalletData OpenFromLobby(LobbyRig rig)
@@ -15,23 +18,30 @@ public sealed class WalletTests
         return rig.Popup<WalletData>()!;
     }
 
-    [Fact]
-    public async Task A_new_player_sees_the_first_time_minimum_pending_documents_and_the_numbered_notices()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_new_player_sees_the_first_time_minimum_pending_documents_and_the_numbered_notices(bool commaCulture)
     {
+        using var culture = CommaCulture.Use(commaCulture);
         await using var rig = await LobbyRig.StartAsync(new Dictionary<string, string?>
         {
             ["Kobrin:Payout:FirstMinWithdrawal"] = "12.50",
             ["Kobrin:Payout:MinWithdrawal"] = "150",
+            ["Kobrin:Payout:WaitTimeoutSeconds"] = "2.5",
             ["Kobrin:Announcements:System:0:Category"] = "PAYMENT",
             ["Kobrin:Announcements:System:0:Messages:0"] = "UPI payouts settle in minutes.",
             ["Kobrin:Announcements:System:0:Messages:1"] = "Bank transfers can take a day.",
         });
+        await rig.CreditAsync("WINNING", "70.50");
+        rig.RefreshLobby();
 
         var wallet = OpenFromLobby(rig);
 
         Assert.Equal("*Min $12.5 can be withdrawn", wallet.txtMinWithdraw.Text);
-        Assert.Equal("$0", wallet.txtTotalBalance.Text);
-        Assert.Equal(6f, rig.Data.waitTimeoutPayout);
+        Assert.Equal("$70.5", wallet.txtTotalBalance.Text);
+        Assert.Equal(70.5m, rig.Data.playersData!.realMoney);
+        Assert.Equal(2.5f, rig.Data.waitTimeoutPayout);
         Assert.False(wallet.aadhaarRow.tick.IsOn);
         Assert.True(wallet.panRow.pending.Active);
         Assert.True(wallet.completeKyc.Active);
@@ -57,8 +67,8 @@ public sealed class WalletTests
             ["Kobrin:Payout:PartnerDown"] = partnerDown ? "true" : "false",
             ["Kobrin:Payout:PartnerMessage"] = "Partner down: withdrawals resume at noon.",
         });
-        await WalletHand.VerifyKycAsync(rig);
-        await WalletHand.CreditWinningsAsync(rig, winnings);
+        await rig.VerifyKycAsync();
+        await rig.CreditAsync("WINNING", winnings);
         rig.RefreshLobby();
 
         var wallet = OpenFromLobby(rig);

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kobrin.Server.Tests;
+namespace Kobrin.Testing;
 
 /// <summary>
 /// Puts the process on a culture that writes 1.234,5 (the machine runs in invariant globalisation, so it is
