@@ -1,4 +1,6 @@
+using System.Globalization;
 using Kobrin.Client.Scenes.Popups;
+using Kobrin.Client.Session;
 using Kobrin.Client.Wallet;
 using Kobrin.EndToEnd.Tests.Lobby;
 using Kobrin.Testing;
@@ -85,6 +87,28 @@ public sealed class WalletTests
             Assert.Equal("withdrawals resume at noon.", partner.Message.Text);
             rig.Host.Tap(partner.Buttons[0]);
             Assert.Same(wallet, rig.Popup<WalletData>());
+        }
+    }
+    /// <summary>Cash and the payout wait come as decimal text with a point, whatever the culture; nothing else reads as a number.</summary>
+    [Theory]
+    [InlineData("70.50", "70.50", "70.5")]
+    [InlineData(" 6 ", "6", "6")]
+    [InlineData("-3", "-3", null)]
+    [InlineData("12,50", null, null)]
+    [InlineData("1,234.50", null, null)]
+    [InlineData("1e3", null, null)]
+    [InlineData("NaN", null, null)]
+    [InlineData("", null, null)]
+    [InlineData(null, null, null)]
+    public void Server_numbers_read_alike_in_every_culture(string? text, string? cash, string? seconds)
+    {
+        foreach (var comma in new[] { false, true })
+        {
+            using var culture = CommaCulture.Use(comma);
+            Assert.Equal(cash is not null, Money.TryParse(text, out var amount));
+            Assert.Equal(cash is null ? 0 : decimal.Parse(cash, CultureInfo.InvariantCulture), amount);
+            Assert.Equal(seconds is not null, CashWallet.TryParseSeconds(text, out var wait));
+            if (seconds is not null) Assert.Equal(float.Parse(seconds, CultureInfo.InvariantCulture), wait);
         }
     }
 }
