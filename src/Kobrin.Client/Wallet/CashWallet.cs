@@ -7,7 +7,7 @@ namespace Kobrin.Client.Wallet;
 
 /// <summary>
 /// The cash wallet of one app. Whichever entry asked for the payout configuration (the lobby's cash counter, the
-/// menu's wallet entry: both send <see cref="Open"/>'s request), its arrival opens the wallet popup. The wallet's
+/// menu's wallet entry, <see cref="OpenFromMenu"/>), its arrival opens the wallet popup. The wallet's
 /// buttons whose screens live in other folders run the actions set here; a button whose action is not set says
 /// that its screen is coming.
 /// </summary>
@@ -37,8 +37,23 @@ public sealed class CashWallet
     /// <summary>Asks for the first page of the cash history (with a loading popup).</summary>
     public Action? TransactionHistory { get; set; }
 
-    /// <summary>Asks for the payout configuration; the wallet opens when it arrives.</summary>
-    public void Open() => App.RestApi.GetPayoutConfig();
+    /// <summary>
+    /// The player menu's wallet entry: a loading popup while the backend is checked, then the configuration
+    /// (whose arrival opens the wallet) or, when the backend did not answer, the slow-network notice.
+    /// </summary>
+    public static void OpenFromMenu(KobrinApp app)
+    {
+        app.Track("fb_hamburger_cashwallet_cta_clk");
+        app.Popups?.InstantiatLoadingScreenPrefabs(false);
+        app.Host.Routines.Start(app.Data.CheckAPIHeartBeat(reachable =>
+        {
+            app.Popups?.HidePopup();
+            if (reachable)
+                app.RestApi.GetPayoutConfig();
+            else
+                app.Popups?.InstantiateSlowNetworkPopup();
+        }));
+    }
 
     /// <summary>Runs <paramref name="action"/>, or tells the player that its screen is coming.</summary>
     public void Run(Action? action)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kobrin.Client.Presentation;
 using Kobrin.Client.Scenes.Popups;
 using Kobrin.Client.Session;
 using Kobrin.Client.Wallet;
@@ -54,6 +55,24 @@ public sealed class WalletTests
 
         rig.Host.Tap(wallet.withDrawBtn);
         Assert.NotNull(rig.Popup<LetsCompleteKYCPopup>());
+    }
+
+    /// <summary>The menu's entry checks the backend first: a wallet when it answers, the slow-network notice when it does not.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_menu_entry_opens_the_wallet_only_when_the_backend_answers(bool reachable)
+    {
+        await using var rig = await LobbyRig.StartAsync();
+        rig.App.Popups!.HideAllPopup();
+        rig.Data.Connectivity!.SimulateOffline = !reachable;
+
+        CashWallet.OpenFromMenu(rig.App);
+        rig.Pump(() => rig.App.Popups.getCurrentPopup() is WalletData or SlowNetwork);
+
+        Assert.Equal(1, rig.App.Popups.getPopupCount());
+        Assert.Equal(reachable, rig.Popup<WalletData>() is not null);
+        Assert.Contains("fb_hamburger_cashwallet_cta_clk", rig.Events);
     }
 
     /// <summary>With both documents verified, the withdraw button weighs the winnings against the minimum, then the partner.</summary>
