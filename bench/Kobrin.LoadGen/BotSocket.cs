@@ -10,10 +10,21 @@ public sealed class BotSocket : IAsyncDisposable
     private readonly ClientWebSocket _socket = new();
     private readonly byte[] _buffer = new byte[256 * 1024];
 
+    // Ten thousand connects at once overflow the server's listen queue; players do not all arrive in one instant.
+    private static readonly SemaphoreSlim Connecting = new(256);
+
     public static async Task<BotSocket> ConnectAsync(Uri url, CancellationToken ct)
     {
         var bot = new BotSocket();
-        await bot._socket.ConnectAsync(url, ct);
+        await Connecting.WaitAsync(ct);
+        try
+        {
+            await bot._socket.ConnectAsync(url, ct);
+        }
+        finally
+        {
+            Connecting.Release();
+        }
         return bot;
     }
 

@@ -42,11 +42,17 @@ public static class Program
                 });
                 runs.Add(("game selections, PostgreSQL", postgres.Paced, postgres.Flat));
             }
-            var (echoApp, echoUrl) = await EchoServer.StartAsync();
-            var (echoPaced, echoFlat) = await RunAsync(options, timeout, i =>
-                (gate, paced, flat) => new EchoBot(echoUrl, i, options).RunAsync(gate, paced, flat, timeout.Token), () => { });
-            await echoApp.StopAsync();
-            runs.Add(("echo messages              ", echoPaced, echoFlat));
+            // The echo is measured in this process; beside a server of its own it would be no yardstick.
+            var echoFlat = new Latencies();
+            if (!options.ServerProcess)
+            {
+                var (echoApp, echoUrl) = await EchoServer.StartAsync();
+                var (echoPaced, flat) = await RunAsync(options, timeout, i =>
+                    (gate, paced, flat) => new EchoBot(echoUrl, i, options).RunAsync(gate, paced, flat, timeout.Token), () => { });
+                await echoApp.StopAsync();
+                runs.Add(("echo messages              ", echoPaced, flat));
+                echoFlat = flat;
+            }
 
             Console.WriteLine($"games: {options.Games}, at a pace of one selection per ~{options.PaceMs} ms per game:");
             foreach (var r in runs)
@@ -54,7 +60,7 @@ public static class Program
             Console.WriteLine("as fast as answers come:");
             foreach (var r in runs)
                 Console.WriteLine("  " + r.Flat.Describe(r.Name));
-            foreach (var r in runs.SkipLast(1).Where(_ => options.Selections > 0))
+            foreach (var r in runs.SkipLast(1).Where(_ => options.Selections > 0 && !options.ServerProcess))
             {
                 var ratio = r.Flat.Rate / echoFlat.Rate;
                 Console.WriteLine(FormattableString.Invariant($"{r.Name.Trim()}: selections/s ÷ echo messages/s = {ratio:F2}"));

@@ -59,7 +59,8 @@ public sealed class GameSocketHandler(
     private async Task RunAsync(WebSocket socket, Connection connection, CancellationToken ct)
     {
         var size = options.Value.MaxFrameBytes;
-        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(size);
+        // Messages are small; a buffer of the largest allowed for each of thousands of sockets was most of a game's memory.
+        var buffer = new FrameBuffer(size);
         using var signIn = new CancellationTokenSource();
         var deadline = Task.Delay(TimeSpan.FromSeconds(options.Value.SocketSignInSeconds), clock, signIn.Token);
         try
@@ -67,7 +68,7 @@ public sealed class GameSocketHandler(
             await SendAsync(socket, connection, new StartGameResponse { data = new StartGameData { message = "Connected to the game server" } }, ct);
             while (socket.State == WebSocketState.Open)
             {
-                var receive = ReceiveAsync(socket, buffer.AsMemory(0, size), ct);
+                var receive = ReceiveAsync(socket, buffer, ct);
                 if (connection.UserId is null && await Task.WhenAny(receive, deadline) == deadline)
                 {
                     // Disposing the socket ends the pending read; its failure is expected.
@@ -85,7 +86,7 @@ public sealed class GameSocketHandler(
                     ? [Refuse("A message may not exceed " + size + " bytes", GameErrors.FrameTooLarge)]
                     : frame.Binary
                         ? [Refuse("Messages are JSON text frames", GameErrors.BadRequest)]
-                        : await HandleAsync(connection, buffer.AsMemory(0, frame.Length));
+                        : await HandleAsync(connection, buffer.Bytes.AsMemory(0, frame.Length));
                 foreach (var reply in replies)
                     await SendAsync(socket, connection, reply, ct);
             }
@@ -98,7 +99,7 @@ public sealed class GameSocketHandler(
         }
         finally
         {
-            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+            buffer.Dispose();
             if (connection.Game is { } game)
             {
                 ServerMetrics.GameDetached();
@@ -252,15 +253,17 @@ public sealed class GameSocketHandler(
     }
 
     /// <summary>Reads one message into the buffer; a message that does not fit is read to its end and reported too large.</summary>
-    private static async Task<Frame> ReceiveAsync(WebSocket socket, Memory<byte> buffer, CancellationToken ct)
+    private static async Task<Frame> ReceiveAsync(WebSocket socket, FrameBuffer buffer, CancellationToken ct)
     {
         var length = 0;
         var tooLarge = false;
         byte[]? scratch = null;
         while (true)
         {
-            var intoBuffer = !tooLarge && length < buffer.Length;
-            var target = intoBuffer ? buffer[length..] : (scratch ??= new byte[4096]);
+            var intoBuffer = !tooLarge && length < buffer.Limit;
+            if (intoBuffer && length == buffer.Bytes.Length)
+                buffer.Grow();
+            var target = intoBuffer ? buffer.Bytes.AsMemory(length, Math.Min(buffer.Bytes.Length, buffer.Limit) - length) : (scratch ??= new byte[4096]);
             var result = await socket.ReceiveAsync(target, ct);
             if (result.MessageType == WebSocketMessageType.Close)
                 return new Frame(0, false, false, true);
@@ -274,6 +277,24 @@ public sealed class GameSocketHandler(
     }
 
     private readonly record struct Frame(int Length, bool TooLarge, bool Binary, bool Closed);
+
+    /// <summary>A socket's receive buffer from the pool: small at first, doubled as a message needs, never past the limit.</summary>
+    private sealed class FrameBuffer(int limit) : IDisposable
+    {
+        public int Limit => limit;
+
+        public byte[] Bytes { get; private set; } = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Min(limit, 4096));
+
+        public void Grow()
+        {
+            var bigger = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Min(limit, 2 * Bytes.Length));
+            Bytes.CopyTo(bigger, 0);
+            System.Buffers.ArrayPool<byte>.Shared.Return(Bytes);
+            Bytes = bigger;
+        }
+
+        public void Dispose() => System.Buffers.ArrayPool<byte>.Shared.Return(Bytes);
+    }
 
     private sealed class Connection
     {

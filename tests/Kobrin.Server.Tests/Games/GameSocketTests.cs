@@ -205,6 +205,8 @@ public sealed class GameSocketTests
         Assert.Equal(GameErrors.UnknownType, await CodeAfter(() => c.SendRawAsync("{\"type\":\"puckReachHome\"}")));
         Assert.Equal(GameErrors.BadRequest, await CodeAfter(() => c.SendRawAsync("{\"type\":\"diceSelectionRequest\",\"index\":\"seven\"}")));
         Assert.Equal(GameErrors.FrameTooLarge, await CodeAfter(() => c.SendRawAsync("{\"type\":\"" + new string('x', 70_000) + "\"}")));
+        // A socket's buffer starts small and grows: a long message within the limit still arrives whole.
+        Assert.Equal(GameErrors.UnknownType, await CodeAfter(() => c.SendRawAsync("{\"pad\":\"" + new string('x', 30_000) + "\",\"type\":\"puckReachHome\"}")));
         Assert.Equal(GameErrors.BadRequest, await CodeAfter(() => c.SendBytesAsync([1, 2, 3], WebSocketMessageType.Binary)));
         Assert.Equal("ER00001", await CodeAfter(() => c.SendRawAsync("{\"type\":\"bonusTime\",\"tournament_id\":1}")));
         // Text that is not Unicode is the client's mistake, not the server's.
