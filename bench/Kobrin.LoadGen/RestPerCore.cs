@@ -33,7 +33,7 @@ public static class RestPerCore
         using var http = Players.Client(server);
 
         // Unmeasured warm-up: the first requests of each kind compile their paths.
-        var warm = Players.Mobiles(users, Math.Min(200, users));
+        var warm = Players.Mobiles(users, Math.Min(1000, users));
         await Players.RequestCodesAsync(http, server, warm, Parallel);
         var warmTokens = await Players.LoginAsync(http, server, warm, Players.ReadCodes(server), Parallel);
         await RefreshAsync(http, server, warm, warmTokens, ct);
