@@ -2,17 +2,19 @@
 # Start-up of the game to its first frame against an empty Raylib window of the same size (bench/Kobrin.StartupAnchor),
 # both timed as whole processes by /usr/bin/time, alternating, on one X server: wall time and peak memory, the
 # median of RUNS each, and the game's figures as ratios to the anchor's. The game starts with a fresh data folder
-# every run and exits after its first frame (--exit-after 0).
+# every run and exits after its first frame (--exit-after 0); it is the published build (ReadyToRun).
 #   bash bench/startup.sh [RUNS]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-7}
 command -v /usr/bin/time >/dev/null || { echo "needs /usr/bin/time (Debian package: time)"; exit 1; }
 for project in src/Kobrin.Desktop bench/Kobrin.StartupAnchor; do dotnet build -c Release -nologo -v q "$project" >/dev/null; done
-game=src/Kobrin.Desktop/bin/Release/net10.0/Kobrin.Desktop.dll
-anchor=bench/Kobrin.StartupAnchor/bin/Release/net10.0/Kobrin.StartupAnchor.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
+# The game as it ships: published with ReadyToRun code, so start-up runs precompiled code instead of the JIT's.
+dotnet publish src/Kobrin.Desktop -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -nologo -v q -o "$work/published" >/dev/null
+game=$work/published/Kobrin.Desktop.dll
+anchor=bench/Kobrin.StartupAnchor/bin/Release/net10.0/Kobrin.StartupAnchor.dll
 
 xvfb-run -a -s "-screen 0 1280x1280x24" bash -s "$runs" "$game" "$anchor" "$work" <<'INNER'
 runs=$1; game=$2; anchor=$3; work=$4
@@ -37,7 +39,7 @@ def load(label):
 (at, am, n), (gt, gm, _) = load("anchor"), load("game")
 print(f"start-up to the first frame, median of {n} runs each, alternating:")
 print(f"  empty 540x1170 Raylib window: {at:.2f} s, peak memory {am:.0f} MiB")
-print(f"  the game (embedded server):   {gt:.2f} s, peak memory {gm:.0f} MiB")
+print(f"  the game, published:          {gt:.2f} s, peak memory {gm:.0f} MiB")
 print(f"  ratio: time {gt / at:.2f}x, peak memory {gm / am:.2f}x")
 PY
 INNER
