@@ -68,6 +68,7 @@ public sealed class KobrinApp : IDisposable
             : new NoSmsRetriever();
         Errors = new ServerErrorHandler(this);
         Session = new SessionReplies(this);
+        ImageCache = new ImageCacheData(host, Http, options.DataDir is null ? null : Path.Combine(options.DataDir, ImageCacheData.RootFolderName), Log);
     }
 
     public Host Host { get; }
@@ -96,6 +97,9 @@ public sealed class KobrinApp : IDisposable
     public ISmsRetriever Sms { get; }
     public ServerErrorHandler Errors { get; }
     public SessionReplies Session { get; }
+
+    /// <summary>The pictures the server names, kept in the data folder.</summary>
+    public ImageCacheData ImageCache { get; }
 
     /// <summary>Every server error as (code, message), on the main thread; screens that show errors in place listen while open.</summary>
     public event Action<string, string>? OnErrorMessage;
