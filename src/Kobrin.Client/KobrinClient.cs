@@ -22,6 +22,7 @@ public static class KobrinClient
         _ = new CashWallet(app);
         _ = new LobbyReplies(app);
         _ = new LeaderBoardReplies(app);
+        _ = new OfferReplies(app);
         host.Scenes.Register(SceneNames.Lobby, () => new LobbyScene(app));
         return app;
     }

@@ -159,8 +159,6 @@ public sealed class BonusPopup : LobbyPopup
         if (app.Popups is not { } popups) yield break;
         popups.HideAllPopup();
         popups.InstantiateGiftBoxPrefabs(isForSuperUnlock);
-        if (isForSuperUnlock) app.RestApi.sendFreeRollRequest();
-        else app.RestApi.sendSuperCashRequest();
     }
 
     /// <summary>The opening animation ended: the gems tier's popup counts down to its automatic start.</summary>

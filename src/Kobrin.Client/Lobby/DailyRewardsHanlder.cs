@@ -1,24 +1,36 @@
 using System.Globalization;
 using Kobrin.Client.Scenes;
 using Kobrin.Engine;
+using Kobrin.Protocol;
+using Kobrin.Protocol.Lobby;
 
 namespace Kobrin.Client.Lobby;
 
-/// <summary>Today's gems, offered once a lobby visit until collected; collecting them lets the tier progression go on.</summary>
+/// <summary>
+/// Today's gems, offered once a lobby visit until collected. Collecting asks the server first; the gems its reply
+/// grants fly to the header, and collecting lets the tier progression go on.
+/// </summary>
 public sealed class DailyRewardsHanlder : LobbyPopup
 {
     public const string TemplateName = "PR_DailyReward";
 
     public int rewardAmount;
-    public readonly Label txtReward;
-    public readonly Button collectButton;
+    public readonly Label txtReward, txtStatus;
+    public readonly Button collectButton, okButton;
+    public readonly GiftBoxIcon giftBox;
+    private readonly RewardClaim claim;
 
-    public DailyRewardsHanlder(KobrinApp app) : base(app, TemplateName, 360, "Daily Reward", LobbyTheme.FreeRollColor)
+    public DailyRewardsHanlder(KobrinApp app) : base(app, TemplateName, 420, "Daily Reward", LobbyTheme.FreeRollColor)
     {
-        panel.Add(new GiftBoxIcon { Position = new(PanelWidth / 2 - 40, 84), Size = new(80, 80) });
-        txtReward = BodyText("Reward", 190, "");
+        claim = new RewardClaim(app, this);
+        giftBox = panel.Add(new GiftBoxIcon { Position = new(PanelWidth / 2 - 60, 84), Size = new(120, 120) });
+        txtReward = BodyText("Reward", 222, "", 26);
+        txtStatus = BodyLines("Status", 262, "Come back every day for more");
         collectButton = BottomButton("Collect", "Collect", LobbyTheme.PlayButton);
-        collectButton.OnClick += Collect;
+        collectButton.OnClick += CollectDailyRewards;
+        okButton = BottomButton("Ok", "OK", LobbyTheme.PlayButton);
+        okButton.OnClick += Close;
+        okButton.Active = false;
     }
 
     public void SetReward(int amount)
@@ -26,13 +38,42 @@ public sealed class DailyRewardsHanlder : LobbyPopup
         rewardAmount = amount;
         app.Sound.Play("DailyRewardsAppear");
         txtReward.Text = Amounts.GemsIcon + " " + amount.ToString(CultureInfo.InvariantCulture) + " gems for today";
+        app.Track("fb_dailyrewards_tap_load");
     }
 
-    private void Collect()
+    public void CollectDailyRewards()
     {
         app.Sound.Play("potBreakTap3");
-        app.RestApi.sendDailyRewardRequest();
+        app.Track("fb_dailyrewards_tap_clk");
+        collectButton.Active = false;
+        txtStatus.Text = "Collecting…";
+        claim.Send<DailyRewardResponse>(Constants.SERVER_Resp_DailyReward, app.RestApi.sendDailyRewardRequest,
+            reply => reply.data?.reward_amount, [], OnGranted, OnRefused);
+    }
+
+    private void OnGranted(int amount)
+    {
+        txtReward.Text = "You got " + Amounts.GemsIcon + " " + amount.ToString(CultureInfo.InvariantCulture) + " gems!";
+        txtStatus.Text = "";
+        claim.Fly(giftBox.WorldRect.Center, amount, () =>
+        {
+            app.Data.isClickEnableAtLobby = true;
+            if (app.Popups?.getCurrentPopup() == this) Close();
+        });
+    }
+
+    private void OnRefused(string message)
+    {
+        txtStatus.Text = message;
+        okButton.Active = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        claim.Dispose();
         app.Data.isClickEnableAtLobby = true;
-        Close();
+        if ((app.Data.playersData?.totalGamePlayed ?? 0) < 1) return;
+        app.Data.isBannerRequestFromCollect = true;
+        app.RestApi.GetBannerOffer();
     }
 }

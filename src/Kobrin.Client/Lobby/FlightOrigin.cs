@@ -11,4 +11,7 @@ public enum FlightOrigin
 
     /// <summary>A prize collected on a row of the game history: the balances.</summary>
     History,
+
+    /// <summary>Gems an offer's popup was granted (the pot, the daily reward, a gift box): the balances.</summary>
+    Offer,
 }

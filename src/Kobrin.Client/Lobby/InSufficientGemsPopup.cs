@@ -14,9 +14,7 @@ public sealed class InSufficientGemsPopup : LobbyPopup
     {
         BodyText("Message", 100, "You do not have enough " + Amounts.GemsIcon + " gems");
         // Two lines at a readable size rather than one squeezed line.
-        var hint = BodyText("Hint", 136, "Play the gems tournaments and collect rewards to earn more.", 18, LobbyTheme.SoftInk);
-        hint.Wrap = true;
-        hint.Size = hint.Size with { Y = 50 };
+        BodyLines("Hint", 136, "Play the gems tournaments and collect rewards to earn more.");
         okButton = BottomButton("Ok", "OK", LobbyTheme.PlayButton);
         okButton.OnClick += () =>
         {

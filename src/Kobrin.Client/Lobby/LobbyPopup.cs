@@ -47,6 +47,19 @@ public abstract class LobbyPopup : Node
         return button;
     }
 
+    /// <summary>The cross at the right of the title strip.</summary>
+    protected Button CrossButton() =>
+        panel.Find("TitleStrip")!.Add(LobbyUi.RoundButton("Cross", new Vector2(PanelWidth - 54, 12), 40, "\u00D7"));
+
+    /// <summary>Body text wrapped over a few lines (hints and messages that may run long).</summary>
+    protected Label BodyLines(string name, float y, string text, float size = 18, Color? colour = null, float height = 50)
+    {
+        var label = BodyText(name, y, text, size, colour ?? LobbyTheme.SoftInk);
+        label.Wrap = true;
+        label.Size = label.Size with { Y = height };
+        return label;
+    }
+
     /// <summary>A line of body text across the panel.</summary>
     protected Label BodyText(string name, float y, string text, float size = 22, Color? colour = null) =>
         panel.Add(LobbyUi.Text(name, size, colour ?? LobbyTheme.Ink, new Vector2(24, y), new Vector2(PanelWidth - 48, size * 1.4f), text, TextAlign.Center, fit: true));

@@ -18,6 +18,10 @@ public static class LobbyPopups
         PopupTemplate.Of(TournamentRules.TemplateName, () => new TournamentRules(app)),
         PopupTemplate.Of(PotBreak.TemplateName, () => new PotBreak(app)),
         PopupTemplate.Of(DailyRewardsHanlder.TemplateName, () => new DailyRewardsHanlder(app)),
+        PopupTemplate.Of(BreakthePotUnlock.TemplateName, () => new BreakthePotUnlock(app)),
+        PopupTemplate.Of(BreakthePotWarning.TemplateName, () => new BreakthePotWarning(app)),
+        PopupTemplate.Of(MigrationPopup.TemplateName, () => new MigrationPopup(app)),
+        PopupTemplate.Of(WhatisGemsPopup.TemplateName, () => new WhatisGemsPopup(app)),
     ];
 
     public static TournamentDetail? InstantiateTournamentDetailPrefabs(this PrefabsPopupHandler popups, Tournament tournament, TemplateDataScript? card) =>
@@ -43,4 +47,16 @@ public static class LobbyPopups
 
     public static DailyRewardsHanlder? InstantiateDailyRewardPrefab(this PrefabsPopupHandler popups, int rewardAmount) =>
         popups.OpenPopup<DailyRewardsHanlder>(playSound: false, p => p.SetReward(rewardAmount));
+
+    public static BreakthePotUnlock? InstantiatePotLockedPopup(this PrefabsPopupHandler popups, int gamesNeeded) =>
+        popups.OpenPopup<BreakthePotUnlock>(playSound: true, p => p.SetGamesNeeded(gamesNeeded));
+
+    public static BreakthePotWarning? InstantiatePotEmptyPopup(this PrefabsPopupHandler popups) =>
+        popups.OpenPopup<BreakthePotWarning>(playSound: true, p => p.OnShown());
+
+    public static MigrationPopup? InstantiateMigrationPopup(this PrefabsPopupHandler popups, string link, string imageUrl, string name) =>
+        popups.OpenPopup<MigrationPopup>(playSound: false, p => p.SetData(link, imageUrl, name));
+
+    public static WhatisGemsPopup? InstantiateWhatisGemsPopup(this PrefabsPopupHandler popups) =>
+        popups.OpenPopup<WhatisGemsPopup>(playSound: true, p => p.OnShown());
 }

@@ -87,12 +87,11 @@ public sealed class LobbyReplies
         Lobby?.contentData.UnlockSuperCash();
     }
 
-    /// <summary>The collected gems show in the header, and the progression that waited for the reward goes on.</summary>
-    public void OnDailyRewardCollected()
-    {
-        app.RestApi.GetUserDetails();
-        app.RestApi.GetLobbyTournaments();
-    }
+    /// <summary>
+    /// The progression that waited for the reward goes on; the header takes the gems from the reward's flight and
+    /// the profile fetched after it, not from a profile that would land in the middle of it.
+    /// </summary>
+    public void OnDailyRewardCollected() => app.RestApi.GetLobbyTournaments();
 
     public void OnSuperCashResponse()
     {

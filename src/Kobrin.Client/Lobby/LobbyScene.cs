@@ -32,7 +32,7 @@ public sealed class LobbyScene : Scene
         });
         contentData = contentScrollRect.Content.Add(new TemplateContentData(app));
         lobbyHUD = Add(new LobbyHUD(app.Data));
-        offerRow = Add(new OfferRow { Position = new(0, LobbyTheme.HeaderHeight) });
+        offerRow = Add(new OfferRow(app) { Position = new(0, LobbyTheme.HeaderHeight) });
         tabBar = Add(new LobbyTabBar { Anchor = new(0, 1), Pivot = new(0, 1) });
         popups = Add(new PrefabsPopupHandler
         {

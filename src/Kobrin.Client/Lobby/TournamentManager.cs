@@ -88,6 +88,7 @@ public sealed class TournamentManager
         var collected = lobby.daily_reward_details?.isCollected ?? true;
         contentData.SetNewTemplateData(collected, lobby.live_tournaments, lobby.locked_tournaments, lobby.upcoming_tournaments);
         ReadProgression(lobby.top_banner, collected);
+        scene.offerRow.SetOfferData(lobby.top_banner);
         if (!collected)
         {
             if (Data.Prefs.GetInt(StoreKeys.DailyRewardOpen) != 0) return;
@@ -135,15 +136,15 @@ public sealed class TournamentManager
         else Data.superLevelPlayed = UnlockProgression.TierDone;
         app.Popups?.HideAllPopup();
         app.Popups?.InstantiateGiftBoxPrefabs(isForSuperUnlock);
-        if (isForSuperUnlock) app.RestApi.sendFreeRollRequest();
-        else app.RestApi.sendSuperCashRequest();
     }
 
-    /// <summary>The profile (for the wallet header) and whether a prize waits to be collected.</summary>
+    /// <summary>The profile (for the wallet header), whether a prize waits to be collected, and the offers above the cards.</summary>
     public void FetchUserProfile()
     {
         app.RestApi.GetUserDetails();
         app.RestApi.sendEligibleRewardRequest();
+        if (lobbyResponse?.data?.daily_reward_details?.isCollected == true) app.RestApi.GetBannerOffer();
+        app.RestApi.GetCreatives(GameData.StickerLocation.LOBBY_TOP_BANNER, OfferRow.StickerCategory, 1);
     }
 
     public void OnHomeClick()
@@ -193,7 +194,9 @@ public sealed class TournamentManager
 
     public void OnGemClick()
     {
-        if (Data.isClickEnableAtLobby) app.Track("fb_lobby_gemswallet_clk");
+        if (!Data.isClickEnableAtLobby) return;
+        app.Track("fb_lobby_gemswallet_clk");
+        app.Popups?.InstantiateWhatisGemsPopup();
     }
 
     public void OnCashClick()

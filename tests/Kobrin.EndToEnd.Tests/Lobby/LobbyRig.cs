@@ -106,14 +106,17 @@ public sealed class LobbyRig : IAsyncDisposable
     public Task<JsonElement> PostAsync(string path, string body) => PlayerHand.PostAsync(http, Server, App, Token, path, body);
 
     /// <summary>The lobby as the server answers it now, read outside the app.</summary>
-    public async Task<LobbyResponse> GetLobbyAsync()
+    public Task<LobbyResponse> GetLobbyAsync() => GetAsync<LobbyResponse>("ludo/lobby");
+
+    /// <summary>A GET as the player, outside the app, read as that reply.</summary>
+    public async Task<T> GetAsync<T>(string path)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, "ludo/lobby");
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
         request.Headers.Add("Device-ID", App.RestApi.deviceID);
         request.Headers.Add("client_id", "10");
         request.Headers.TryAddWithoutValidation("Authorization", Token);
         using var response = await http.SendAsync(request);
-        return JsonSerializer.Deserialize<LobbyResponse>(await response.Content.ReadAsStringAsync(), WireJson.Options)!;
+        return JsonSerializer.Deserialize<T>(await response.Content.ReadAsStringAsync(), WireJson.Options)!;
     }
 
     /// <summary>Plays one game of the tournament to its end over a socket of its own: set-up, then the score.</summary>
