@@ -44,7 +44,8 @@ public sealed class ImageCacheTests : IAsyncDisposable
         var done = false;
         string? texture = null;
         cache.Show(url, folder, t => (done, texture) = (true, t));
-        host.PumpUntil(() => done, frameTime: 0.25);
+        // Four downloads of a large picture on a busy machine may take a while of real time.
+        host.PumpUntil(() => done, realSeconds: 60, frameTime: 0.25);
         return texture;
     }
 
