@@ -1,4 +1,5 @@
 using Kobrin.Client.Board;
+using Kobrin.Client.Board.Replay;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.Session;
 using Kobrin.Engine.Headless;
@@ -17,7 +18,7 @@ public class GameSceneFrameBenchmark : SceneFrameBenchmark
     {
         var host = Host;
         var data = SteadyGame();
-        host.Scenes.Register(SceneNames.Game, () => new ApplicationHandler(data, new QuietGameLink()));
+        host.Scenes.Register(SceneNames.Game, () => new ApplicationHandler(data, new ReplayLink()));
         var scene = (ApplicationHandler)host.LoadScene(SceneNames.Game);
         host.RunUntil(() => scene.gameManager.gameState == GameState.Started, 10);
         // Warm up: list capacities, the first recyclings and JIT tiers settle before measuring.

@@ -20,6 +20,9 @@ public sealed partial class RestApiHandler
 
     public void GetGameResult() => GET(Constants.SUBMIT_SCORE_REQUEST + Escape(data.session_id));
 
+    /// <summary>The record of one of the player's ended games, answered as "gameReplay".</summary>
+    public void GetGameReplay(string sessionId) => GET(Constants.GAME_REPLAY_REQUEST + Escape(sessionId));
+
     public void GetPayoutConfig() => GET(Constants.SERVER_PAYOUT_CONFIG);
 
     /// <summary>The json argument is not sent; the page size is <see cref="GameData.leadeBoardLimit"/>.</summary>

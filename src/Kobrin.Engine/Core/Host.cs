@@ -89,22 +89,33 @@ public class Host
     /// One frame: input → main-thread dispatcher → routines → tweens and animators → scene update → draw. While paused only the draw
     /// runs: no input, posted work, routines or updates, and frame time stands still.
     /// </summary>
-    public void Tick(double dt)
+    public void Tick(double dt) => Frame(dt, draw: true);
+
+    /// <summary>
+    /// One frame without the draw: a host shown inside another host's node (<see cref="HostView"/>) draws when that
+    /// node draws, and may run many frames at once to reach a later moment.
+    /// </summary>
+    public void Step(double dt) => Frame(dt, draw: false);
+
+    /// <summary>Draws the scenes as they stand, through <see cref="Renderer"/>.</summary>
+    public void Render() => Draw();
+
+    private void Frame(double dt, bool draw)
     {
-        if (inFrame) throw new InvalidOperationException("Tick was called from inside a frame");
+        if (inFrame) throw new InvalidOperationException("a frame was started from inside a frame");
         inFrame = true;
-        try { RunFrame(dt); }
+        try { RunFrame(dt, draw); }
         finally { inFrame = false; }
         OnFrameEnd();
     }
 
-    private void RunFrame(double dt)
+    private void RunFrame(double dt, bool draw)
     {
         if (!double.IsFinite(dt) || dt < 0) dt = 0;
         if (IsPaused)
         {
             Clock.Hold();
-            Draw();
+            if (draw) Draw();
             Input.EndFrame();
             return;
         }
@@ -120,7 +131,7 @@ public class Host
         Routines.Tick();
         Tweens.Tick();
         Scenes.Update(dt);
-        Draw();
+        if (draw) Draw();
         Input.EndFrame();
     }
 
