@@ -1,3 +1,4 @@
+using Kobrin.Client.Board.Replay;
 using Kobrin.Client.GameScreen;
 using Kobrin.Client.Lobby;
 using Kobrin.Client.Lobby.LeaderBoard;
@@ -17,6 +18,7 @@ public static class KobrinClient
     public static KobrinApp Create(Host host, KobrinAppOptions options)
     {
         var app = new KobrinApp(host, options);
+        app.PopupTemplates.popups = [.. app.PopupTemplates.popups, .. ReplayPopups.Templates(app)];
         var game = new GameSession(app);
         host.Scenes.Register(SceneNames.Game, game.CreateScene);
         _ = new CashWallet(app);

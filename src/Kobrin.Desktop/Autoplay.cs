@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Kobrin.Client.Board;
+using Kobrin.Client.Board.Replay;
 using Kobrin.Client.GameScreen;
 using Kobrin.Client.Lobby;
 using Kobrin.Client.Scenes;
@@ -29,9 +30,13 @@ public sealed class Autoplay
     private readonly Queue<(Vector2 At, bool Down)> pointer = new();
     private string stage = "starting";
 
-    public Autoplay(KobrinApp app, double pace = 0, double limitSeconds = DefaultLimitSeconds)
+    private readonly bool replay;
+    private Action<string>? saveResult;
+
+    public Autoplay(KobrinApp app, double pace = 0, double limitSeconds = DefaultLimitSeconds, bool replay = false)
     {
         this.app = app;
+        this.replay = replay;
         host = app.Host;
         this.pace = pace;
         this.limitSeconds = limitSeconds;
@@ -49,9 +54,18 @@ public sealed class Autoplay
     public event Action? Done;
 
     /// <summary>Starts a bot on the app; when it is done the window is saved (if asked) and the program quits.</summary>
-    public static Autoplay Attach(KobrinApp app, double pace, string? screenshotPath, Action quit, Action<string>? saveWindow)
+    public static Autoplay Attach(KobrinApp app, double pace, string? screenshotPath, Action quit, Action<string>? saveWindow, bool replay = false)
     {
-        var bot = new Autoplay(app, pace);
+        var bot = new Autoplay(app, pace, replay: replay);
+        if (replay && screenshotPath is not null && saveWindow is not null)
+        {
+            var resultPath = Path.Combine(Path.GetDirectoryName(screenshotPath) ?? "", Path.GetFileNameWithoutExtension(screenshotPath) + "-result.png");
+            bot.saveResult = _ =>
+            {
+                saveWindow(resultPath);
+                Console.WriteLine($"screenshot: {Path.GetFullPath(resultPath)}");
+            };
+        }
         bot.Done += () =>
         {
             if (bot.Score is not null && screenshotPath is not null && saveWindow is not null)
@@ -81,11 +95,19 @@ public sealed class Autoplay
                 yield break;
             }
             var popup = app.Popups?.getCurrentPopup();
-            if (popup is GameEnd { Score: { } score })
+            if (popup is GameEnd { Score: { } score } result)
             {
                 // One more frame so the window shows the filled result before anyone looks at it.
                 yield return Wait.Frame;
-                Succeed(score);
+                Console.WriteLine("autoplay: deal " + result.Fairness.ToString().ToLowerInvariant());
+                if (!replay)
+                {
+                    Succeed(score);
+                    yield break;
+                }
+                saveResult?.Invoke("");
+                foreach (var wait in WatchReplay(result))
+                    yield return wait;
                 yield break;
             }
             IEnumerator<Wait>? step = host.Scenes.Active switch
@@ -164,6 +186,23 @@ public sealed class Autoplay
         foreach (var wait in Tap(dice))
             yield return wait;
         nextTapAt = host.Clock.Time + pace;
+    }
+
+    /// <summary>Taps the result's replay and waits for the replay to play to its end; its score is the bot's.</summary>
+    private IEnumerable<Wait> WatchReplay(GameEnd result)
+    {
+        stage = "watching the replay";
+        foreach (var wait in Tap(result.replayBtn))
+            yield return wait;
+        yield return Wait.Until(() => app.Popups?.getCurrentPopup() is ReplayViewer { videoPlayer.IsAtEnd: true } || watch.Elapsed.TotalSeconds > limitSeconds);
+        if (app.Popups?.getCurrentPopup() is not ReplayViewer { videoPlayer.IsAtEnd: true } viewer)
+        {
+            Fail($"the replay did not reach its end within {limitSeconds:0} s");
+            yield break;
+        }
+        yield return Wait.Frame;
+        Console.WriteLine("autoplay: replay score " + viewer.videoPlayer.ShownScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Succeed(viewer.videoPlayer.ShownScore);
     }
 
     private static Button? FirstButton(Node node)

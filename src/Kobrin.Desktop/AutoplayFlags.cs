@@ -11,12 +11,17 @@ public sealed class AutoplayFlags
           --autoplay                 a bot plays one game through the screens and prints its score
                                      (--screenshot FILE then saves the window when the result shows)
           --autoplay-pace SECONDS    the bot taps one die every SECONDS, as a person would (default: at once)
+          --autoplay-replay          after the result the bot watches the game's replay to its end and prints
+                                     its score (--screenshot FILE then saves the result as FILE-result.png)
           --dev-settings             open the developer tuning screen before the game
         """;
 
     public bool Autoplay { get; private init; }
     public string? ScreenshotPath { get; private init; }
     public bool DevSettings { get; private init; }
+
+    /// <summary>After the result the bot watches the game's replay to its end.</summary>
+    public bool Replay { get; private init; }
 
     /// <summary>Seconds between the bot's taps on the dice; 0 taps as soon as a die can be tapped.</summary>
     public double Pace { get; private init; }
@@ -28,6 +33,7 @@ public sealed class AutoplayFlags
         rest = [];
         var autoplay = args.Contains("--autoplay");
         var devSettings = false;
+        var replay = false;
         string? screenshot = null;
         double? pace = null;
         for (var i = 0; i < args.Count; i++)
@@ -38,6 +44,9 @@ public sealed class AutoplayFlags
                     break;
                 case "--dev-settings":
                     devSettings = true;
+                    break;
+                case "--autoplay-replay":
+                    replay = true;
                     break;
                 case "--autoplay-pace":
                     pace = DesktopOptions.Seconds(args, ref i, ref error);
@@ -57,6 +66,11 @@ public sealed class AutoplayFlags
                     break;
             }
         }
+        if (replay && !autoplay)
+        {
+            error = "--autoplay-replay is the bot's: give --autoplay too";
+            return null;
+        }
         if (pace is not null && !autoplay)
         {
             error = "--autoplay-pace paces the bot: give --autoplay too";
@@ -67,6 +81,6 @@ public sealed class AutoplayFlags
             error = "--screenshot needs a window: leave out --headless";
             return null;
         }
-        return new AutoplayFlags { Autoplay = autoplay, ScreenshotPath = screenshot, DevSettings = devSettings, Pace = pace ?? 0 };
+        return new AutoplayFlags { Autoplay = autoplay, ScreenshotPath = screenshot, DevSettings = devSettings, Pace = pace ?? 0, Replay = replay };
     }
 }

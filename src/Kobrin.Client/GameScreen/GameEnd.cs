@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kobrin.Client.Board;
+using Kobrin.Client.Board.Replay;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
@@ -22,7 +23,7 @@ public sealed class GameEnd : Node
     public const string UnfairText = "Dice check failed: this deal did not verify";
     public const string MismatchEvent = "Dev_fairDealMismatch";
     // Tall enough for the note on why the game ended and the deal's check to stand clear above the three buttons.
-    private const float CardWidth = 480, CardHeight = 800;
+    private const float CardWidth = 480, CardHeight = 856;
 
     private readonly KobrinApp app;
     private bool opened;
@@ -53,6 +54,9 @@ public sealed class GameEnd : Node
         fairBadge.Active = false;
         fairWarning = card.Add(Ui.Text("fairWarning", UnfairText, 20, Ui.Warning).At(new Vector2(0.5f, 0), new Vector2(0, 478), new Vector2(420, 40)));
         fairWarning.Active = false;
+        replayBtn = card.Add(Ui.LinkButton("replayBtn", "WATCH REPLAY", 22).At(new Vector2(0.5f, 0), new Vector2(0, 526), new Vector2(240, 40)));
+        replayBtn.OnClick += OnReplay;
+        replayBtn.Active = false;
         leaderBoardButton = Button(card, "LeaderboardButton", "SEE RESULTS", Ui.Green, 0, OnLeaderBoard);
         playAgainButton = Button(card, "PlayAgainButton", "PLAY AGAIN", Ui.Violet, 1, OnPlayAgain);
         homeButton = Button(card, "HomeButton", "LOBBY", Ui.Muted, 2, OnHomeClick);
@@ -66,13 +70,16 @@ public sealed class GameEnd : Node
     /// <summary>Shown once the revealed seed has been checked against the commit and every die dealt; the warning when it failed.</summary>
     public readonly ImageNode fairBadge;
     public readonly Label fairWarning;
-    public readonly Button leaderBoardButton, playAgainButton, homeButton;
+    public readonly Button leaderBoardButton, playAgainButton, homeButton, replayBtn;
     public readonly Animator animator;
     /// <summary>Entries the player has left in the tournament; play again needs one.</summary>
     public int userEntryLeft;
 
     /// <summary>The score the server counted, once the result is in.</summary>
     public int? Score { get; private set; }
+
+    /// <summary>The finished game, for its replay; empty until the result is in.</summary>
+    public string SessionId { get; private set; } = "";
 
     /// <summary>What the check of the game's deal found.</summary>
     public FairVerdict Fairness { get; private set; }
@@ -113,7 +120,9 @@ public sealed class GameEnd : Node
         ScoreRoll.WriteRank(cells, result.score);
         for (var i = 0; i < cells.Length; i++)
             txtRankArray[i].Text = cells[i];
-        ShowFairness(data.Game.fairDeal?.Verify(result.fair_seed) ?? FairVerdict.Unchecked, data.session_id);
+        SessionId = data.session_id;
+        replayBtn.Active = SessionId.Length > 0;
+        ShowFairness(data.Game.fairDeal?.Verify(result.fair_seed) ?? FairVerdict.Unchecked, SessionId);
         data.session_id = "";
         userEntryLeft = EntriesLeft(result, data.selectedTournament);
         ShowNote();
@@ -184,6 +193,13 @@ public sealed class GameEnd : Node
         // The finished game is gone: the socket's opening asks for a new one.
         Controller?.Retire();
         app.Network.Game?.PlayAgain();
+    }
+
+    /// <summary>The game played again on the board, over this popup; closing the replay comes back here.</summary>
+    public void OnReplay()
+    {
+        if (Offline() || SessionId.Length == 0) return;
+        app.Popups?.InstantiateReplayViewer(SessionId);
     }
 
     public void OnHomeClick()

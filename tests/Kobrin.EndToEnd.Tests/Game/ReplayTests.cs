@@ -1,8 +1,6 @@
 using Kobrin.Client.Board;
 using Kobrin.Client.Board.Replay;
-using Kobrin.Engine;
-using Kobrin.Engine.Headless;
-using Kobrin.Protocol.Game;
+using Kobrin.Client.GameScreen;
 
 namespace Kobrin.EndToEnd.Tests.Game;
 
@@ -27,28 +25,33 @@ public sealed class ReplayTests
         }
         var result = rig.WaitForResult();
 
-        GameReplayData? record = null;
-        using (rig.App.Network.Listen<GameReplayResponse>(GameReplayResponse.Kind, r => record = r.data))
-        {
-            rig.App.RestApi.GetGameReplay(sessionId);
-            rig.Pump(() => record is not null);
-        }
-        Assert.Contains(record!.selections!, s => s.index == 0);
+        // Watched from the result popup: fetched from the server and played at 4×.
+        rig.Host.Tap(result.replayBtn);
+        rig.Pump(() => rig.Popup<ReplayViewer>() is { videoPlayer.IsPrepared: true }, frameTime: 1 / 60d);
+        var viewer = rig.Popup<ReplayViewer>()!;
+        var player = viewer.videoPlayer;
+        Assert.True(player.IsPlaying);
+        rig.Host.Tap(viewer.speedBtn);
+        rig.Host.Tap(viewer.speedBtn);
+        Assert.Equal(4, player.Speed);
+        rig.Pump(() => player.IsAtEnd, realSeconds: 60, frameTime: 1 / 60d);
 
-        var host = new HeadlessHost();
-        host.Scenes.Register("viewer", () => new Scene());
-        var player = host.LoadScene("viewer").Add(new ReplayPlayer(host) { Size = new System.Numerics.Vector2(540, 1170) });
-        Assert.True(player.Prepare(record.game, record.selections));
-        Assert.Equal(record.selections!.Count, player.FrameCount);
-        player.SetSpeed(4);
-        player.Play();
-        host.RunUntil(() => player.IsAtEnd, 300);
-
+        Assert.Contains(player.Steps, s => s.index == 0);
         Assert.Equal(player.FrameCount, player.Frame);
-        var recorded = record.selections.Select(s => s.score).ToList();
-        var replayed = Enumerable.Range(0, player.FrameCount).Select(i => player.ScoreAfter(i)).ToList();
-        Assert.Equal(recorded.Select(s => (int?)s), replayed);
-        Assert.Equal(result.Score, player.ShownScore);
+        var recorded = player.Steps.Select(s => (int?)s.score).ToList();
+        Assert.Equal(recorded, Enumerable.Range(0, player.FrameCount).Select(player.ScoreAfter));
+        Assert.Equal((result.Score, result.Score), (player.ShownScore, viewer.RecordedScore));
+        Assert.Equal("SCORE " + result.Score, viewer.txtScore.Text);
+
+        // Escape goes back to the result; a game that is not the player's has no replay to show.
+        rig.Host.PressBack();
+        rig.Host.Frame();
+        Assert.Same(result, rig.Popup<GameEnd>());
+        var stranger = rig.App.Popups!.InstantiateReplayViewer("no-such-game")!;
+        rig.Pump(() => stranger.status.Text != ReplayViewer.LoadingText, frameTime: 1 / 60d);
+        Assert.Equal(ReplayViewer.MissingText, stranger.status.Text);
+        Assert.False(stranger.playBtn.ActiveInHierarchy);
         Assert.True(recorded.Distinct().Count() > 3, "the game scored as it went");
+
     }
 }

@@ -30,6 +30,7 @@ public sealed class ReplayPlayer : HostView
     private double sinceLastStep;
     private double stuckFor;
     private bool ended;
+    private bool holdingStrip;
 
     public ReplayPlayer(Host outer, string? name = null) : base(outer, name ?? "ReplayPlayer")
     {
@@ -151,6 +152,7 @@ public sealed class ReplayPlayer : HostView
         sinceLastStep = 0;
         stuckFor = 0;
         ended = false;
+        holdingStrip = false;
         var size = LayoutSize;
         if (size.X > 0 && size.Y > 0) Inner.Screen = new ScreenSize(size.X, size.Y);
         Inner.Scenes.Load(SceneName);
@@ -210,12 +212,13 @@ public sealed class ReplayPlayer : HostView
         var next = Frame;
         if (next >= steps.Count || board.gameManager.gameState != GameState.Started) return;
         var step = steps[next];
+        var strip = board.diceTrain.WorldRect;
+        HoldStrip(board, next, strip);
         // A skip is the turn timer running out, as it did for the player.
         if (step.index == 0) return;
         var timer = board.timer;
         var latest = timer.duration * LatestTapShare;
         var item = DieOf(board, step.index);
-        var strip = board.diceTrain.WorldRect;
         if (item is null || !fast && item.WorldRect.Right > strip.Right)
         {
             // The strip has yet to bring the die: the turn waits for it, so no skip the player never made comes in.
@@ -225,6 +228,20 @@ public sealed class ReplayPlayer : HostView
         var leaving = item.WorldRect.X < strip.X;
         if (fast || leaving || timer.elapsedTime >= latest || sinceLastStep >= Moment(next))
             board.diceTrain.OnItemClick(item.Index, item.Face, item);
+    }
+
+    /// <summary>
+    /// While turns run out before the next tap, the die it taps must not leave the strip: the board's strip may be
+    /// laid out on another screen than the player's, where dice pass at another pace, so it stops at the left edge.
+    /// </summary>
+    private void HoldStrip(ApplicationHandler board, int next, Rect strip)
+    {
+        var tap = next;
+        while (tap < steps.Count && steps[tap].index == 0) tap++;
+        var hold = tap > next && tap < steps.Count && DieOf(board, steps[tap].index) is { } die && die.WorldRect.X < strip.X;
+        // The board starts the strip again whenever play resumes, so a hold is renewed every frame.
+        if (hold || holdingStrip) board.diceTrain.autoScrolling = !hold;
+        holdingStrip = hold;
     }
 
     /// <summary>Seconds from the previous step to this one, as the server received them.</summary>
