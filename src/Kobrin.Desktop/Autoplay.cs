@@ -29,6 +29,7 @@ public sealed class Autoplay
     private readonly Stopwatch watch = new();
     private readonly Queue<(Vector2 At, bool Down)> pointer = new();
     private string stage = "starting";
+    private bool backPending;
 
     private readonly bool replay;
     private Action<string>? saveResult;
@@ -114,6 +115,7 @@ public sealed class Autoplay
             {
                 LoginScene login => SignIn(login.Screen),
                 LobbyScene lobby when popup is null => Enter(lobby),
+                LobbyScene when popup is GameTutorial => Back(),
                 LobbyScene when popup is not null => Dismiss(popup),
                 ApplicationHandler game when popup is null && game.gameManager.gameState == GameState.Started => TapDice(game),
                 _ => null,
@@ -227,9 +229,23 @@ public sealed class Autoplay
         yield return Wait.Frame;
     }
 
+    /// <summary>The back key, as a player who knows the game skips how-to-play.</summary>
+    private IEnumerator<Wait> Back()
+    {
+        stage = "skipping how-to-play";
+        backPending = true;
+        yield return Wait.Until(() => !backPending);
+        yield return Wait.Seconds(1);
+    }
+
     /// <summary>Gives the frame about to run its input, where the mouse would: one step of a tap per frame.</summary>
     public void Feed(InputState input)
     {
+        if (backPending)
+        {
+            backPending = false;
+            input.PressBack();
+        }
         if (pointer.TryDequeue(out var step))
             input.SetPointer(step.At, step.Down);
     }

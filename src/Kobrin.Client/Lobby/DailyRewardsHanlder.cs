@@ -59,7 +59,18 @@ public sealed class DailyRewardsHanlder : LobbyPopup
         {
             app.Data.isClickEnableAtLobby = true;
             if (app.Popups?.getCurrentPopup() == this) Close();
+            OpenHowToPlayOnce();
         });
+    }
+
+    /// <summary>A player's first reward is followed by how to play, once.</summary>
+    private void OpenHowToPlayOnce()
+    {
+        var data = app.Data;
+        if ((data.playersData?.totalGamePlayed ?? 0) > 0 || data.Prefs.GetInt(StoreKeys.Tutorial) != 0) return;
+        data.Prefs.SetInt(StoreKeys.Tutorial, 1);
+        data.isClickEnableAtLobby = false;
+        app.Popups?.InstantiateHowToPlay(null);
     }
 
     private void OnRefused(string message)

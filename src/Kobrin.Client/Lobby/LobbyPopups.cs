@@ -22,6 +22,7 @@ public static class LobbyPopups
         PopupTemplate.Of(BreakthePotWarning.TemplateName, () => new BreakthePotWarning(app)),
         PopupTemplate.Of(MigrationPopup.TemplateName, () => new MigrationPopup(app)),
         PopupTemplate.Of(WhatisGemsPopup.TemplateName, () => new WhatisGemsPopup(app)),
+        PopupTemplate.Of(GameTutorial.TemplateName, () => new GameTutorial(app)),
     ];
 
     public static TournamentDetail? InstantiateTournamentDetailPrefabs(this PrefabsPopupHandler popups, Tournament tournament, TemplateDataScript? card) =>
@@ -59,4 +60,8 @@ public static class LobbyPopups
 
     public static WhatisGemsPopup? InstantiateWhatisGemsPopup(this PrefabsPopupHandler popups) =>
         popups.OpenPopup<WhatisGemsPopup>(playSound: true, p => p.OnShown());
+
+    /// <summary>The how-to-play popup, growing out of <paramref name="from"/> (the sticker's centre) when given.</summary>
+    public static GameTutorial? InstantiateHowToPlay(this PrefabsPopupHandler popups, System.Numerics.Vector2? from) =>
+        popups.OpenPopup<GameTutorial>(playSound: true, p => p.Open(from));
 }

@@ -45,6 +45,7 @@ public sealed class LobbyScene : Scene
         lobbyHUD.gemsButton.OnClick += Manager.OnGemClick;
         lobbyHUD.cashButton.OnClick += Manager.OnCashClick;
         offerRow.gemsFactorySticker.OnClick += Manager.OnGemsFactoryClick;
+        offerRow.howToPlaySticker.OnClick += () => Manager.OnClickHowToPlay(true);
         tabBar.homeButton.OnClick += Manager.OnHomeClick;
         tabBar.historyButton.OnClick += Manager.OnGameHistoryClick;
     }

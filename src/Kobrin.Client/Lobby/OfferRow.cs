@@ -23,6 +23,8 @@ public sealed class OfferRow : Node
     private const float Margin = 20;
 
     public readonly OfferCardData gemsFactorySticker;
+    /// <summary>How to play: always in the row, after the gems factory.</summary>
+    public readonly OfferCardData howToPlaySticker;
     public OfferCardData? pot;
     private readonly KobrinApp app;
     private readonly List<OfferCardData> pictureStickers = [];
@@ -36,6 +38,9 @@ public sealed class OfferRow : Node
         gemsFactorySticker.SetDrawnIcon(new GiftBoxIcon());
         gemsFactorySticker.txtNumberLeft.Text = "Gems Factory";
         gemsFactorySticker.Active = false;
+        howToPlaySticker = Add(new OfferCardData("HowToPlay", LobbyTheme.HeaderBar));
+        howToPlaySticker.SetDrawnIcon(LobbyUi.Text("Mark", 34, Color.White, Vector2.Zero, Vector2.Zero, "?", TextAlign.Center));
+        howToPlaySticker.txtNumberLeft.Text = "How to play";
         Arrange();
     }
 

@@ -13,7 +13,8 @@ namespace Kobrin.Client.Lobby;
 public sealed class TournamentDetail : LobbyPopup
 {
     public const string TemplateName = "PR_TournamentDetail";
-    public const double TabScrollSeconds = 0.35;
+    /// <summary>A tab's glide to its section lasts half a second.</summary>
+    public const float TabScrollSpeed = 2;
     public const double HighlightResume = 2;
     private const float Height = 980;
     private const float Width = PanelWidth;
@@ -157,9 +158,7 @@ public sealed class TournamentDetail : LobbyPopup
         isScrollEnable = false;
         var target = tab switch { DetailTab.Rules => rules, DetailTab.Tips => tips, _ => ranks };
         if (Host is not { } host) return;
-        var from = scroll.ScrollOffset.Y;
-        var to = Math.Min(target.Position.Y, scroll.MaxOffset.Y);
-        host.Tweens.Value(from, to, TabScrollSeconds, y => scroll.ScrollOffset = new Vector2(0, y), Ease.SineOut);
+        ScrollViewFocusFunctions.FocusOnItemCoroutine(scroll, target, TabScrollSpeed);
         host.Routines.Start(ResumeHighlight(), this);
     }
 

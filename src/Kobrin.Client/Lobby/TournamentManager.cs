@@ -100,6 +100,24 @@ public sealed class TournamentManager
                 app.Popups?.InstantiateDailyRewardPrefab(amount);
             }), scene);
         }
+        else if (Data.Prefs.GetInt(StoreKeys.Tutorial) == 0 && (Data.playersData?.totalGamePlayed ?? 0) == 0)
+        {
+            Data.Prefs.SetInt(StoreKeys.Tutorial, 1);
+            app.Track("fb_howtoplay_auto_launch");
+            Host.Routines.Start(After(PopupDelay, () => OnClickHowToPlay(false)), scene);
+        }
+    }
+
+    /// <summary>The how-to-play popup, out of the lobby's sticker; taps on the lobby wait until it has gone.</summary>
+    public void OnClickHowToPlay(bool isTapped)
+    {
+        if (isTapped)
+        {
+            if (!Data.isClickEnableAtLobby) return;
+            app.Track("fb_lobby_howtoplay_sticker_clk");
+        }
+        Data.isClickEnableAtLobby = false;
+        app.Popups?.InstantiateHowToPlay(scene.offerRow.howToPlaySticker.WorldRect.Center);
     }
 
     private void ReadProgression(List<Banner>? banners, bool dailyCollected)

@@ -18,7 +18,7 @@ public sealed class PrefabsPopupHandler : SingletonService<PrefabsPopupHandler>
 
     /// <summary>Popups the back key leaves open: the app itself decides when they go.</summary>
     private static readonly string[] BackKeyExempt =
-        [NetworkLostName, "GameScore", "Leader_Board_Screen", "UpdateAvailable", "Popup_Timeup", "GameHistory", "UniversalMessages", "General_Messages"];
+        [NetworkLostName, "GameScore", "Leader_Board_Screen", "UpdateAvailable", "Popup_Timeup", "GameHistory", "UniversalMessages", "General_Messages", "HowToPlay"];
 
     /// <summary>The overlay behind popups, if the scene has one.</summary>
     public Node? background;

@@ -1,4 +1,5 @@
 using Kobrin.Client.Lobby;
+using Kobrin.Client.Presentation;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.Scenes.Popups;
 using Kobrin.Client.Session;
@@ -196,8 +197,9 @@ public sealed class LobbySceneTests
         rig.Host.Tap(detail.tabs[DetailTab.Rules]);
         Assert.Equal(DetailTab.Rules, detail.Highlighted);
         Assert.False(detail.isScrollEnable);
-        rig.Host.RunSeconds(TournamentDetail.TabScrollSeconds + 0.05);
-        Assert.Equal(Math.Min(detail.rules.Position.Y, detail.scroll.MaxOffset.Y), detail.scroll.ScrollOffset.Y, 1);
+        var target = ScrollViewFocusFunctions.CalculateFocusedScrollPosition(detail.scroll, detail.rules);
+        rig.Host.RunSeconds(1 / TournamentDetail.TabScrollSpeed + 0.05);
+        Assert.Equal(target.Y, detail.scroll.NormalizedPosition.Y, 3);
         rig.Host.RunSeconds(TournamentDetail.HighlightResume);
         Assert.True(detail.isScrollEnable);
 

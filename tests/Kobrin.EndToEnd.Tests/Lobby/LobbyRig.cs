@@ -77,7 +77,7 @@ public sealed class LobbyRig : IAsyncDisposable
 
     /// <summary>Starts a server (with optional settings under "Kobrin:"), signs a player in over HTTP and opens the app into the lobby.</summary>
     public static async Task<LobbyRig> StartAsync(IDictionary<string, string?>? settings = null, bool collectDailyReward = true,
-        Func<LobbyRig, Task>? beforeStart = null)
+        Func<LobbyRig, Task>? beforeStart = null, bool tutorialSeen = true)
     {
         var clock = new FakeTimeProvider(HeadlessHost.DefaultStart);
         var options = new KobrinServerOptions { DataDir = Path.Combine(Path.GetTempPath(), "kobrin-lobby-" + Guid.NewGuid().ToString("N")), Clock = clock };
@@ -87,6 +87,8 @@ public sealed class LobbyRig : IAsyncDisposable
         var rig = new LobbyRig(await KobrinServer.StartAsync(options), clock);
         await rig.SignInAsync();
         if (collectDailyReward) await rig.PostAsync("offer-zone/daily-reward", "");
+        // A new player's first lobby opens how-to-play by itself; most tests play someone who has seen it.
+        if (tutorialSeen) rig.Data.Prefs.SetInt(StoreKeys.Tutorial, 1);
         if (beforeStart is not null)
         {
             await beforeStart(rig);

@@ -257,7 +257,7 @@ public sealed class LeaderBoardManager : LobbyPopup
     {
         yield return Wait.Seconds(ScoreContent.FocusDelay);
         if (!row.IsDestroyed && ReferenceEquals(row.Parent, contentData.contentScrollRect.Content))
-            contentData.contentScrollRect.ScrollTo(row);
+            ScrollViewFocusFunctions.FocusOnItemCoroutine(contentData.contentScrollRect, row, ScoreContent.FocusSpeed);
     }
 
     private void RearmScroll() => app.Host.Routines.Start(ClearScrollDone(), this);

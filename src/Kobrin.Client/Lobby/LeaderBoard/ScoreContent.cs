@@ -12,6 +12,8 @@ public sealed class ScoreContent : Node
 {
     public const string ViewMoreName = "PR_ViewMore_Button";
     public const double FocusDelay = 0.5;
+    /// <summary>The glide to the focused row lasts a third of a second.</summary>
+    public const float FocusSpeed = 3;
 
     public readonly ScrollView contentScrollRect;
     public readonly Node viewMoreRow, loadingRow;
