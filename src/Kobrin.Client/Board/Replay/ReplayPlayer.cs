@@ -172,8 +172,13 @@ public sealed class ReplayPlayer : HostView
     {
         if (Board is not { } board) return;
         var taken = Frame;
+        var before = board.Data.TotalScoreServer;
         Drive(board, fast);
         Inner.Step(dt);
+        // A step taken the moment the board could take it leaves no settled frame for the one before: its score
+        // is what the board counted when the next began (the tap and the skip both show that score).
+        for (var step = taken - 1; step >= 0 && step < Frame - 1; step++)
+            scores[step] ??= before;
         sinceLastStep = Frame != taken ? 0 : sinceLastStep + dt;
         stuckFor = Frame != taken ? 0 : stuckFor + dt;
         NoteScore(board);
