@@ -196,7 +196,14 @@ public sealed class Autoplay
         stage = "watching the replay";
         foreach (var wait in Tap(result.replayBtn))
             yield return wait;
-        yield return Wait.Until(() => app.Popups?.getCurrentPopup() is ReplayViewer { videoPlayer.IsAtEnd: true } || watch.Elapsed.TotalSeconds > limitSeconds);
+        // The replay has a time limit of its own, and is watched at 4x.
+        var giveUp = watch.Elapsed.TotalSeconds + limitSeconds;
+        yield return Wait.Until(() => app.Popups?.getCurrentPopup() is ReplayViewer { videoPlayer.IsPrepared: true } || watch.Elapsed.TotalSeconds > giveUp);
+        if (app.Popups?.getCurrentPopup() is ReplayViewer shown)
+            for (var taps = 0; taps < 2; taps++)
+                foreach (var wait in Tap(shown.speedBtn))
+                    yield return wait;
+        yield return Wait.Until(() => app.Popups?.getCurrentPopup() is ReplayViewer { videoPlayer.IsAtEnd: true } || watch.Elapsed.TotalSeconds > giveUp);
         if (app.Popups?.getCurrentPopup() is not ReplayViewer { videoPlayer.IsAtEnd: true } viewer)
         {
             Fail($"the replay did not reach its end within {limitSeconds:0} s");
