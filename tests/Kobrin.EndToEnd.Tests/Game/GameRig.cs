@@ -130,6 +130,8 @@ public sealed class GameRig : IAsyncDisposable
     /// <summary>Starts the app and waits until the player's profile and the lobby reply are in.</summary>
     private void OpenApp()
     {
+        // A new player's first lobby opens how-to-play by itself; these games are played by one who has seen it.
+        Data.Prefs.SetInt(StoreKeys.Tutorial, 1);
         App.Start();
         Pump(() => Data.playersData is not null, frameTime: 1 / 60d, realSeconds: 20);
         // The lobby reply ends the start-up's connection watch; the game brings its own.
