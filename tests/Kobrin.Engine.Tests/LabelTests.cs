@@ -54,6 +54,28 @@ public class LabelTests
     }
 
     [Fact]
+    public void TextSetAsCharactersDrawsAndWrapsAsTheSameStringWouldAndMarkupStillParses()
+    {
+        var (host, scene) = TestScene.Start();
+        host.TextGlyphs = Rupee;
+        var fromString = scene.Add(new Label("A", "Win $50 today now") { Size = new(100, 100), FontSize = 20, LineSpacing = 1 });
+        var fromChars = scene.Add(new Label("B") { Position = new(0, 200), Size = new(100, 100), FontSize = 20, LineSpacing = 1 });
+        fromChars.SetText("Win $50 today now");
+        host.Frame();
+        var drawn = host.Recorder.Calls.Where(c => c.Kind == DrawKind.Text).Select(c => (host.Recorder.TextOf(c), c.Rect.X, c.Rect.Y % 200)).ToList();
+        Assert.Equal(drawn.Take(drawn.Count / 2), drawn.Skip(drawn.Count / 2));
+        Assert.Equal("Win $50 today now", fromChars.Text);
+        Assert.Equal("Win ₹50 today now", Assert.Single(fromChars.Runs).Text);
+
+        fromChars.SetText("12:00");
+        Assert.Equal("12:00", fromChars.Text);
+        fromChars.SetText("<sprite name=Gem>3");
+        Assert.Equal(["", "3"], fromChars.Runs.Select(r => r.Text ?? ""));
+        fromChars.Text = "plain again";
+        Assert.Equal("plain again", fromChars.Text);
+    }
+
+    [Fact]
     public void LongTextWrapsAtSpacesAndLinesAlign()
     {
         var (host, scene) = TestScene.Start();

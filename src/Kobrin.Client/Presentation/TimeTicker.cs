@@ -27,7 +27,8 @@ public class TimeTicker : Node
     public string timeTickerName = "";
     public IntermediateTimeCallback? intermediateCallback;
 
-    private string text = "";
+    // Made from the shown seconds only when somebody asks: a running countdown hands its label characters instead.
+    private string? text = "";
     private long shownSeconds = -1;
     private Host? listening;
 
@@ -55,7 +56,7 @@ public class TimeTicker : Node
     public double getCurrentTime() => totalTime;
     public double getCurrentTime_float() => time - totalTime;
     public void setCurrentTime(double value) => totalTime = value;
-    public string getText() => text;
+    public string getText() => text ??= createTimeString(shownSeconds);
     public string getAdsType() => timeTickerName;
 
     public void setTimeText(string sss)
@@ -93,14 +94,37 @@ public class TimeTicker : Node
     /// <summary>Formats whole seconds (the parameter's name is historical) with the ticker's format flags.</summary>
     public string createTimeString(long miliSeconds)
     {
-        long s = Math.Max(0, miliSeconds);
+        Span<char> shown = stackalloc char[MaxTimeLength];
+        return new string(shown[..WriteTime(miliSeconds, shown)]);
+    }
+
+    /// <summary>"hh:mm:ss" of the longest count a long holds.</summary>
+    private const int MaxTimeLength = 32;
+
+    /// <summary>Writes what <see cref="createTimeString"/> returns into <paramref name="into"/> and gives its length.</summary>
+    private int WriteTime(long seconds, Span<char> into)
+    {
+        long s = Math.Max(0, seconds);
         long h = s / 3600, m = s % 3600 / 60, sec = s % 60;
-        string ss = sec.ToString("00", CultureInfo.InvariantCulture);
+        var n = 0;
         // Seconds alone only when there is nothing bigger to hide: a countdown with minutes left keeps them.
-        if (hideMinsIfZero && h == 0 && m == 0) return ss;
-        string mm = m.ToString("00", CultureInfo.InvariantCulture);
-        if (noHours || (hideHoursIfZero && h == 0)) return string.Concat(mm, ":", ss);
-        return string.Concat(h.ToString("00", CultureInfo.InvariantCulture), ":", mm, ":", ss);
+        if (!(hideMinsIfZero && h == 0 && m == 0))
+        {
+            if (!(noHours || (hideHoursIfZero && h == 0)))
+            {
+                n += Pair(h, into[n..]);
+                into[n++] = ':';
+            }
+            n += Pair(m, into[n..]);
+            into[n++] = ':';
+        }
+        return n + Pair(sec, into[n..]);
+
+        static int Pair(long value, Span<char> to)
+        {
+            value.TryFormat(to, out var written, "00", CultureInfo.InvariantCulture);
+            return written;
+        }
     }
 
     /// <summary>Switches the ticker on or off; a running ticker with the resume flag charges the time it was off.</summary>
@@ -130,7 +154,9 @@ public class TimeTicker : Node
             if (remaining != shownSeconds)
             {
                 shownSeconds = remaining;
-                setTimeText(createTimeString(remaining));
+                text = null;
+                Span<char> shown = stackalloc char[MaxTimeLength];
+                txt_time?.SetText(shown[..WriteTime(remaining, shown)]);
             }
             return;
         }

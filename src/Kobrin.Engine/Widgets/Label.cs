@@ -12,6 +12,12 @@ public class Label : Node
     private IReadOnlyList<RichRun> runs = [];
     private IReadOnlyDictionary<char, char>? parsedWith;
     private string text = "";
+    // Text given as characters (see SetText): kept in buffers that are reused, so a text that changes every
+    // second (a countdown) costs nothing per change. A length below 0 means the text is the string above.
+    private char[] plainChars = [];
+    private char[] drawnChars = [];
+    private int plainLength = -1;
+    private string? plainText;
     private float fontSize = 24;
     private float laidOutWidth = -1;
     private bool dirty = true;
@@ -25,15 +31,43 @@ public class Label : Node
 
     public string Text
     {
-        get => text;
+        get => plainLength < 0 ? text : plainText ??= new string(plainChars, 0, plainLength);
         set
         {
             value ??= "";
-            if (value == text && parsedWith is not null) return;
+            if (plainLength < 0 && value == text && parsedWith is not null) return;
             text = value;
+            plainLength = -1;
+            plainText = null;
             parsedWith = null;
             dirty = true;
         }
+    }
+
+    /// <summary>
+    /// Sets plain text from characters without making a string: the label copies them into buffers it keeps. Text
+    /// with markup goes through <see cref="Text"/> instead.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.Contains('<'))
+        {
+            Text = value.ToString();
+            return;
+        }
+        var current = plainLength < 0 ? text.AsSpan() : plainChars.AsSpan(0, plainLength);
+        if (parsedWith is not null && value.SequenceEqual(current)) return;
+        if (plainChars.Length < value.Length)
+        {
+            plainChars = new char[value.Length];
+            drawnChars = new char[value.Length];
+        }
+        value.CopyTo(plainChars);
+        plainLength = value.Length;
+        plainText = null;
+        text = "";
+        parsedWith = null;
+        dirty = true;
     }
 
     public IReadOnlyList<RichRun> Runs
@@ -41,7 +75,7 @@ public class Label : Node
         get
         {
             Parse();
-            return runs;
+            return plainLength <= 0 ? runs : [new RichRun(new string(drawnChars, 0, plainLength), null, null)];
         }
     }
 
@@ -49,10 +83,21 @@ public class Label : Node
     {
         var glyphs = Host?.TextGlyphs ?? RichText.NoGlyphs;
         if (ReferenceEquals(parsedWith, glyphs)) return;
-        runs = RichText.Parse(text, glyphs);
+        if (plainLength < 0)
+            runs = RichText.Parse(text, glyphs);
+        else
+        {
+            runs = [];
+            for (var i = 0; i < plainLength; i++)
+                drawnChars[i] = glyphs.TryGetValue(plainChars[i], out var drawn) ? drawn : plainChars[i];
+        }
         parsedWith = glyphs;
         dirty = true;
     }
+
+    private int RunCount => plainLength < 0 ? runs.Count : plainLength > 0 ? 1 : 0;
+
+    private ReadOnlySpan<char> TextOf(int run) => plainLength < 0 ? runs[run].Text : drawnChars.AsSpan(0, plainLength);
 
     public float FontSize
     {
@@ -134,7 +179,7 @@ public class Label : Node
             };
             var x = lineX + p.X * scale;
             var y = top + p.Line * lineHeight + (lineHeight - glyph) / 2;
-            var run = runs[p.Run];
+            var run = plainLength < 0 ? runs[p.Run] : default;
             // Icons keep their own colours; only the label's fade reaches them.
             if (run.Sprite is { } sprite)
             {
@@ -144,7 +189,7 @@ public class Label : Node
             else
             {
                 var c = run.Color is { } rc ? rc.MultiplyAlpha(colour.A / 255f) : colour;
-                renderer.DrawText(run.Text.AsSpan(p.Start, p.Length), new Vector2(x, y), glyph, c);
+                renderer.DrawText(TextOf(p.Run).Slice(p.Start, p.Length), new Vector2(x, y), glyph, c);
             }
         }
     }
@@ -160,10 +205,9 @@ public class Label : Node
         var x = 0f;
         var widest = 0f;
         lineWidths.Add(0);
-        for (var r = 0; r < runs.Count; r++)
+        for (var r = 0; r < RunCount; r++)
         {
-            var run = runs[r];
-            if (run.IsSprite)
+            if (plainLength < 0 && runs[r].IsSprite)
             {
                 if (x > 0 && x + fontSize > wrapAt) NewLine(ref line, ref x);
                 pieces.Add(new Piece(r, 0, 0, x, line));
@@ -171,7 +215,7 @@ public class Label : Node
                 lineWidths[line] = x;
                 continue;
             }
-            var s = run.Text;
+            var s = TextOf(r);
             var i = 0;
             while (i < s.Length)
             {
@@ -186,17 +230,17 @@ public class Label : Node
                 while (end < s.Length && s[end] == ' ') end++;
                 while (end < s.Length && s[end] != ' ' && s[end] != '\n') end++;
                 var start = i;
-                var word = renderer.MeasureText(s.AsSpan(start, end - start), fontSize).X;
+                var word = renderer.MeasureText(s.Slice(start, end - start), fontSize).X;
                 if (x > 0 && x + word > wrapAt)
                 {
                     NewLine(ref line, ref x);
                     while (start < end && s[start] == ' ') start++;
-                    word = renderer.MeasureText(s.AsSpan(start, end - start), fontSize).X;
+                    word = renderer.MeasureText(s.Slice(start, end - start), fontSize).X;
                 }
                 if (pieces.Count > 0 && pieces[^1] is { } last && last.Run == r && last.Line == line && last.Start + last.Length == start)
                 {
                     pieces[^1] = last with { Length = end - last.Start };
-                    x = last.X + renderer.MeasureText(s.AsSpan(last.Start, end - last.Start), fontSize).X;
+                    x = last.X + renderer.MeasureText(s.Slice(last.Start, end - last.Start), fontSize).X;
                 }
                 else
                 {

@@ -38,7 +38,10 @@ public class TimeTickerTests
 
         host.Frame();
         Assert.Equal("00:59", ticker.getText());
-        host.RunSeconds(61);
+        Assert.Equal("00:59", ticker.txt_time!.Text);
+        host.RunSeconds(30);
+        Assert.Equal(("00:29", "00:29"), (ticker.getText(), ticker.txt_time.Text));
+        host.RunSeconds(31);
 
         Assert.Equal(Enumerable.Range(0, 60).Reverse().Select(v => (long)v), listener.Values.Distinct());
         var ended = Assert.Single(listener.Ended);
