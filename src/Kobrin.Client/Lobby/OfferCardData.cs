@@ -28,17 +28,19 @@ public sealed class OfferCardData : Button
         icon = Add(new ImageNode("Icon") { Position = new(6, 4), Size = new(Width - 12, Side - 18), Color = Color.Transparent, RaycastTarget = false });
         numberLeftImage = Add(new RoundedPanel("NumberLeft", LobbyTheme.Ink) { Position = new(4, Side - RibbonHeight + 6), Size = new(Width - 8, RibbonHeight), Radius = 10 });
         txtNumberLeft = numberLeftImage.Add(LobbyUi.Text("Text", 13, Color.White, new(4, 0), new(Width - 16, RibbonHeight), "", TextAlign.Center, fit: true));
-        lockedRule = Add(new RoundedPanel("LockedRule", LobbyTheme.LockShade) { Size = new(Width, Side), Radius = 16 });
+        // Light enough that the offer shows through its lock.
+        lockedRule = Add(new RoundedPanel("LockedRule", LobbyTheme.LockShade with { A = 170 }) { Size = new(Width, Side), Radius = 16 });
         lockedRule.Add(new PadlockIcon { Position = new(Width / 2 - 11, 8), Size = new(22, 26) });
         txtGamesPlayed = lockedRule.Add(LobbyUi.Text("GamesPlayed", 13, Color.White, new(2, 38), new(Width - 4, 18), "", TextAlign.Center, fit: true));
         lockedRule.Active = false;
     }
 
-    /// <summary>Puts a drawn icon in the tile in place of a picture.</summary>
-    public T SetDrawnIcon<T>(T drawn) where T : Node
+    /// <summary>Puts a drawn icon in the tile in place of a picture, inset by that margin for a shape that reaches past its box.</summary>
+    public T SetDrawnIcon<T>(T drawn, float inset = 0) where T : Node
     {
-        drawn.Size = new Vector2(icon.Size.Y, icon.Size.Y);
-        drawn.Position = new Vector2((Width - icon.Size.Y) / 2, icon.Position.Y);
+        var side = icon.Size.Y - 2 * inset;
+        drawn.Size = new Vector2(side, side);
+        drawn.Position = new Vector2((Width - side) / 2, icon.Position.Y + inset);
         Insert(icon.SiblingIndex + 1, drawn);
         return drawn;
     }

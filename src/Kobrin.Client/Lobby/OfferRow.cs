@@ -35,7 +35,8 @@ public sealed class OfferRow : Node
         this.app = app;
         Size = new Vector2(LobbyTheme.ScreenWidth, LobbyTheme.OfferRowHeight);
         gemsFactorySticker = Add(new OfferCardData("GemsFactory", LobbyTheme.FreeRollColor));
-        gemsFactorySticker.SetDrawnIcon(new GiftBoxIcon());
+        // The gift's bow stands above its box.
+        gemsFactorySticker.SetDrawnIcon(new GiftBoxIcon(), inset: 8);
         gemsFactorySticker.txtNumberLeft.Text = "Gems Factory";
         gemsFactorySticker.Active = false;
         howToPlaySticker = Add(new OfferCardData("HowToPlay", LobbyTheme.HeaderBar));
@@ -154,7 +155,7 @@ public sealed class OfferRow : Node
         if (sticker.IsDestroyed) return;
         if (texture is null)
         {
-            sticker.SetDrawnIcon(new GiftBoxIcon());
+            sticker.SetDrawnIcon(new GiftBoxIcon(), inset: 8);
             return;
         }
         var handle = app.Host.Renderer.GetTexture(texture);

@@ -22,16 +22,17 @@ public sealed class PotBreak : LobbyPopup
     public readonly Label rewardText, hintText;
     private readonly RewardClaim claim;
 
-    public PotBreak(KobrinApp app) : base(app, TemplateName, 560, "Break The Pot", LobbyTheme.SuperBigCashColor)
+    public PotBreak(KobrinApp app) : base(app, TemplateName, 500, "Break The Pot", LobbyTheme.SuperBigCashColor)
     {
         claim = new RewardClaim(app, this);
         crossButton = CrossButton();
         crossButton.OnClick += OnCross;
         rewardText = BodyText("Reward", 84, "", 26);
-        potButton = panel.Add(LobbyUi.ClearButton("Pot", new((PanelWidth - 220) / 2, 130), new(220, 220)));
-        potIcon = potButton.Add(new PotIcon { Size = new(220, 220) });
+        // The panel's own colour, not a clear one: a node's children are drawn with its alpha.
+        potButton = panel.Add(new Button("Pot") { Position = new((PanelWidth - 200) / 2, 124), Size = new(200, 200), Color = LobbyTheme.PopupPanel });
+        potIcon = potButton.Add(new PotIcon { Size = new(200, 200) });
         potButton.OnClick += OnPotClick;
-        hintText = BodyLines("Hint", 372, "", 20, height: 64);
+        hintText = BodyLines("Hint", 336, "", 20, height: 64);
         okButton = BottomButton("Ok", "OK", LobbyTheme.PlayButton);
         okButton.OnClick += OnCross;
         okButton.Active = false;

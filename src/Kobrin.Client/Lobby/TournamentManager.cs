@@ -36,6 +36,9 @@ public sealed class TournamentManager
     /// <summary>The results tab's screen while it is shown.</summary>
     public GameHistoryManager? History { get; private set; }
     public ProgressionActions? LastProgression { get; private set; }
+    /// <summary>The reward tooltip while a prize waits and the results tab is not shown.</summary>
+    public RewardToolTip? toolTipObject;
+    private IDisposable? eligibleReplies;
 
     private GameData Data => app.Data;
     private AdsManager Ads => app.Ads;
@@ -54,6 +57,7 @@ public sealed class TournamentManager
         Ads.OnAdFailed += OnAdFailed;
         Ads.OnRewardAdLoaded += OnAdLoaded;
         app.SceneHandler.transitionAnimator.ClipFinished += OnLoadingStart;
+        eligibleReplies = app.Network.Listen<EligibleRewardResponse>(Constants.COLLECT_REWARD_RESPONSE, OnEligibleResponse);
         Host.Routines.Start(After(ProfileDelay, FetchUserProfile), scene);
         HighlightTab(history: false);
         app.Network.StartNetworkConnectionRestAPI();
@@ -69,6 +73,8 @@ public sealed class TournamentManager
         Ads.OnAdFailed -= OnAdFailed;
         Ads.OnRewardAdLoaded -= OnAdLoaded;
         app.SceneHandler.transitionAnimator.ClipFinished -= OnLoadingStart;
+        eligibleReplies?.Dispose();
+        DestroyToolTip();
     }
 
 
@@ -181,6 +187,7 @@ public sealed class TournamentManager
         if (!Data.isClickEnableAtLobby || IsHistoryActive) return;
         app.Track("fb_lobby_results_tab_clk");
         HighlightTab(history: true);
+        DestroyToolTip();
         app.Network.StopNetworkConnectionRestAPI();
         OpenHistory();
     }
@@ -206,6 +213,27 @@ public sealed class TournamentManager
     {
         HighlightTab(history: false);
         app.RestApi.sendEligibleRewardRequest();
+    }
+
+    /// <summary>A prize waits: the tooltip over the results tab, unless that tab is open; none waits: it goes.</summary>
+    public void OnEligibleResponse(EligibleRewardResponse response)
+    {
+        if (response.data?.eligible != true)
+        {
+            DestroyToolTip();
+            return;
+        }
+        if (IsHistoryActive || toolTipObject is { IsDestroyed: false }) return;
+        toolTipObject = scene.Insert(scene.popups.SiblingIndex, new RewardToolTip
+        {
+            Position = new(LobbyTheme.ScreenWidth - RewardToolTip.Width - 20, LobbyTheme.ScreenHeight - LobbyTheme.TabBarHeight - RewardToolTip.Height),
+        });
+    }
+
+    private void DestroyToolTip()
+    {
+        toolTipObject?.Destroy();
+        toolTipObject = null;
     }
 
     public void OnMenuClick() => app.Track("fb_lobby_hamburger_clk");

@@ -78,4 +78,31 @@ public sealed class OfferRowTests
         Assert.Equal("sticker_1", sticker.Name);
         Assert.False(sticker.numberLeftImage.Active);
     }
+
+    [Fact]
+    public void The_reward_tooltip_shows_once_while_a_prize_waits_and_goes_with_its_cross_or_when_none_waits()
+    {
+        using var rig = new LobbySceneRig();
+        void Eligible(bool eligible)
+        {
+            rig.App.Socket.InvokeMessageCallback(Constants.COLLECT_REWARD_RESPONSE,
+                new EligibleRewardResponse { type = Constants.COLLECT_REWARD_RESPONSE, data = new EligibleResponseData { eligible = eligible } });
+            rig.Host.Frame();
+        }
+        var manager = rig.Scene.Manager;
+
+        Eligible(true);
+        var tooltip = manager.toolTipObject!;
+        Eligible(true);
+        Assert.Same(tooltip, manager.toolTipObject);
+        Assert.Single(rig.Scene.Children, c => c is RewardToolTip);
+        rig.Host.Tap(tooltip.closeButton);
+        Assert.True(tooltip.IsDestroyed);
+
+        Eligible(true);
+        Assert.NotNull(manager.toolTipObject);
+        Eligible(false);
+        Assert.Null(manager.toolTipObject);
+        Assert.DoesNotContain(rig.Scene.Children, c => c is RewardToolTip);
+    }
 }
