@@ -8,6 +8,7 @@ using Kobrin.Protocol.Game;
 using Kobrin.Protocol.Profile;
 using Kobrin.Protocol.Requests;
 using Kobrin.Protocol.Session;
+using Kobrin.Protocol.Support;
 
 namespace Kobrin.Client.ServerLink;
 
@@ -203,4 +204,13 @@ public static class RequestFactory
 
     public static string CreateTDSCertiDownloadRequest(string financialYear, string quarter) =>
         ToText(new TDSCertiDownloadRequest { financial_year = financialYear, quarter = quarter });
+
+    public static string CreateNeedHelpRequest(string queryText) => ToText(new NeedHelpRequest { description = queryText });
+
+    /// <summary>
+    /// The transaction history's "filter" query value: the options as a JSON array, unset members as null; no
+    /// options at all ask for every cash movement. Query data, so without the line end of a message.
+    /// </summary>
+    public static string CreateHistoryFilter(IReadOnlyList<HistoryFilterOption>? options) =>
+        JsonSerializer.Serialize(options is { Count: > 0 } ? options : [new HistoryFilterOption { currency = "CASH" }], Options);
 }

@@ -1,4 +1,3 @@
-using System.Text;
 using Kobrin.Client.Session;
 using Kobrin.Protocol;
 
@@ -35,12 +34,12 @@ public sealed partial class RestApiHandler
         GET(Constants.GAME_HISTORY, Constants.SERVER_USERHISTORY_PAGE + Number(page) + Constants.SERVER_USERHISTORY_SIZE + Number(size));
 
     /// <summary>
-    /// The filter is a JSON-like text the server reads as it is; it travels URL-escaped so that its quotes,
-    /// blanks and any value inside it stay data.
+    /// The filter is JSON written by the JSON writer, so that a value cannot end its string; it travels URL-escaped
+    /// so that its quotes, blanks and any value inside it stay data.
     /// </summary>
     public void GetPayoutTransactionHistory(int page, int size, IReadOnlyList<HistoryFilterOption>? options) =>
         GET(Constants.SERVER_TRANSACTION_HISTORY + Number(page) + Constants.SERVER_TRANSACTION_SIZE + Number(size)
-            + "&filter=" + Escape(HistoryFilter(options)));
+            + "&filter=" + Escape(RequestFactory.CreateHistoryFilter(options)));
 
     public void GetPayoutStatus(string referenceNumber) => GET(Constants.PAYOUT_STATUS_TYPE + Escape(referenceNumber));
 
@@ -98,22 +97,5 @@ public sealed partial class RestApiHandler
 
     public void GetTemplateDetailsAds(int templateId) => GET(Constants.TEMPLATE_DETAILS_AD_ENABLE + Number(templateId));
 
-    /// <summary>The history filter text, exactly as the server has always been sent it (blanks included).</summary>
-    public static string HistoryFilter(IReadOnlyList<HistoryFilterOption>? options)
-    {
-        if (options is null || options.Count == 0)
-            return "[{\"currency\":\"CASH\",\"flow\": null,\"reference_type\":null,\"status\":null }]";
-        var text = new StringBuilder();
-        for (var k = 0; k < options.Count; k++)
-        {
-            var option = options[k];
-            text.Append(k > 0 && options.Count >= 2 ? "{\"currency\":\"" : "[{\"currency\":\"");
-            text.Append(option.currency).Append("\",");
-            text.Append(option.flow is null ? "\"flow\": null," : "\"flow\": \"" + option.flow + "\",");
-            text.Append(option.reference_type is null ? "\"reference_type\": null," : "\"reference_type\":\"" + option.reference_type + "\",");
-            text.Append(option.status is null ? "\"status\": null" : "\"status\":\"" + option.status + "\"");
-            text.Append(options.Count >= 2 && k < options.Count - 1 ? "}," : "}]");
-        }
-        return text.ToString();
-    }
+    public void SendNeedHelp(string json) => POST(Constants.NEE_HELP_TYPE, json);
 }

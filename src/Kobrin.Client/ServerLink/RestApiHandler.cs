@@ -79,13 +79,31 @@ public sealed partial class RestApiHandler
             OpenNetworkLostPopup();
             return;
         }
+        host.Routines.Start(Exchange(PostRequest(path, body)));
+    }
+
+    /// <summary>
+    /// Ends the session's tokens on the server. The answer concerns no screen: the app lets go of the tokens
+    /// whatever it says, and an unknown-token answer only means that an earlier logout ended them already. So it
+    /// is logged and not dispatched, and the request does not wait in the queue to be sent again.
+    /// </summary>
+    public void PostLogout()
+    {
+        if (string.IsNullOrEmpty(data.ACCESS_TOKEN))
+            return;
+        var request = PostRequest(Constants.LOGOUT_TYPE, "");
+        host.Routines.Start(LogOnly(request));
+    }
+
+    private HttpRequestMessage PostRequest(string path, string body)
+    {
         var request = new HttpRequestMessage(HttpMethod.Post, settings.RestBaseUrl + path) { Content = JsonContent(body) };
         request.Headers.TryAddWithoutValidation("Device-ID", deviceID);
         request.Headers.TryAddWithoutValidation("X-CLIENT_ID", clientId);
         request.Headers.TryAddWithoutValidation("X-VERSION", data.AppVersion);
         request.Headers.TryAddWithoutValidation("X-API-KEY", settings.ApiKey);
         Authorize(request, data.ACCESS_TOKEN);
-        host.Routines.Start(Exchange(request));
+        return request;
     }
 
     private static StringContent JsonContent(string body)
@@ -106,6 +124,14 @@ public sealed partial class RestApiHandler
         var reply = Send(request);
         yield return Wait.For(reply);
         HandleResponce(reply.Result.status, reply.Result.body);
+    }
+
+    private IEnumerator<Wait> LogOnly(HttpRequestMessage request)
+    {
+        var path = request.RequestUri?.AbsolutePath;
+        var reply = Send(request);
+        yield return Wait.For(reply);
+        data.Log.LogMessage(path + " answered " + reply.Result.status.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Status and body of the reply; status 0 when no usable answer came.</summary>

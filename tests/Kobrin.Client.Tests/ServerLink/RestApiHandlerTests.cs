@@ -90,7 +90,7 @@ public class RestApiHandlerTests : IAsyncLifetime
         { "creatives", r => r.GetCreatives(Kobrin.Client.Session.GameData.StickerLocation.LOBBY_TOP_BANNER, "top banner", 3), "creatives?location=LOBBY_TOP_BANNER&category=top%20banner&count=3" },
         { "template details", r => r.GetTemplateDetailsAds(12), "ludo/template/details?template_id=12" },
         { "tds", r => r.GetTDSTransaction(1, 20, "2025-26", "Q1"), "user/tds/transaction/history?page=1&limit=20&filter=" + Uri.EscapeDataString("""[{"financial_year":"2025-26","quarter":"Q1"}]""") },
-        { "transactions", r => r.GetPayoutTransactionHistory(1, 10, null), "user/transaction/history?page=1&limit=10&filter=" + Uri.EscapeDataString("""[{"currency":"CASH","flow": null,"reference_type":null,"status":null }]""") },
+        { "transactions", r => r.GetPayoutTransactionHistory(1, 10, null), "user/transaction/history?page=1&limit=10&filter=" + Uri.EscapeDataString("""[{"currency":"CASH","flow":null,"reference_type":null,"status":null}]""") },
     };
 
     [Theory]
@@ -116,16 +116,20 @@ public class RestApiHandlerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void History_filter_joins_several_options_with_the_server_spacing()
+    public void History_filter_is_json_whose_values_cannot_leave_their_strings()
     {
-        var text = RestApiHandler.HistoryFilter(
+        var text = RequestFactory.CreateHistoryFilter(
         [
             new HistoryFilterOption { currency = "CASH", flow = "CREDIT", reference_type = "TOURNAMENT_REWARD" },
-            new HistoryFilterOption { currency = "CASH", status = "COMPLETED" },
+            new HistoryFilterOption { currency = "CASH\",\"status\":\"x", status = "COMPLETED" },
         ]);
-        Assert.Equal(
-            """[{"currency":"CASH","flow": "CREDIT","reference_type":"TOURNAMENT_REWARD","status": null},{"currency":"CASH","flow": null,"reference_type": null,"status":"COMPLETED"}]""",
-            text);
+        using var filter = System.Text.Json.JsonDocument.Parse(text);
+        var options = filter.RootElement.EnumerateArray().ToList();
+        Assert.Equal(2, options.Count);
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, options[0].GetProperty("status").ValueKind);
+        Assert.Equal("CASH\",\"status\":\"x", options[1].GetProperty("currency").GetString());
+        Assert.Equal("COMPLETED", options[1].GetProperty("status").GetString());
+        Assert.Equal("""[{"currency":"CASH","flow":null,"reference_type":null,"status":null}]""", RequestFactory.CreateHistoryFilter(null));
     }
 
     [Fact]
