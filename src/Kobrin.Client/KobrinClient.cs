@@ -25,6 +25,7 @@ public static class KobrinClient
         _ = new LobbyReplies(app);
         _ = new LeaderBoardReplies(app);
         _ = new OfferReplies(app);
+        _ = new SupportReplies(app);
         host.Scenes.Register(SceneNames.Lobby, () => new LobbyScene(app));
         return app;
     }

@@ -2,6 +2,7 @@ using Kobrin.Client.Lobby.GameHistory;
 using Kobrin.Client.Presentation;
 using Kobrin.Client.Scenes;
 using Kobrin.Client.Session;
+using Kobrin.Client.Wallet;
 using Kobrin.Engine;
 using Kobrin.Protocol;
 using Kobrin.Protocol.Lobby;
@@ -236,7 +237,11 @@ public sealed class TournamentManager
         toolTipObject = null;
     }
 
-    public void OnMenuClick() => app.Track("fb_lobby_hamburger_clk");
+    public void OnMenuClick()
+    {
+        app.Track("fb_lobby_hamburger_clk");
+        app.Popups?.InstantiateUserProfilePrefab();
+    }
 
     public void OnGemClick()
     {
