@@ -21,11 +21,12 @@ public static class KobrinClient
         app.PopupTemplates.popups = [.. app.PopupTemplates.popups, .. ReplayPopups.Templates(app)];
         var game = new GameSession(app);
         host.Scenes.Register(SceneNames.Game, game.CreateScene);
-        _ = new CashWallet(app);
+        var wallet = new CashWallet(app);
         _ = new LobbyReplies(app);
         _ = new LeaderBoardReplies(app);
         _ = new OfferReplies(app);
         _ = new SupportReplies(app);
+        wallet.TransactionHistory = app.RequestTransactionHistory;
         host.Scenes.Register(SceneNames.Lobby, () => new LobbyScene(app));
         return app;
     }

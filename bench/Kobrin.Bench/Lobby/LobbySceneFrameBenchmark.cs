@@ -1,10 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Kobrin.Client;
 using Kobrin.Client.Lobby;
 using Kobrin.Client.Scenes;
-using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
-using Kobrin.Engine.Headless;
 using Kobrin.Protocol.Lobby;
 
 namespace Kobrin.Bench.Lobby;
@@ -20,13 +17,7 @@ public class LobbySceneFrameBenchmark : SceneFrameBenchmark
     protected override void LayOut()
     {
         var host = Host;
-        var data = new GameData { TimeSource = host.Time, playersData = new playersData { totalGems = 120, totalCash = 35.5m } };
-        // Nothing listens on this port: the lobby's own requests fail at once and change nothing on screen.
-        app = KobrinClient.Create(host, new KobrinAppOptions
-        {
-            Server = new ServerSettings { RestBaseUrl = "http://127.0.0.1:9/backbone/api/v1/", SocketUrl = "ws://127.0.0.1:9/game/ws", ApiKey = "QUJDREVGR0hJSktM" },
-            Data = data,
-        });
+        app = BenchApp.Create(host);
         var scene = (LobbyScene)host.LoadScene(SceneNames.Lobby);
         scene.Manager.OnDataResponse(SteadyLobby());
         // The network monitor's periodic requests are the connection's cost, not the screen's.
