@@ -20,7 +20,7 @@ public sealed class NeedHelp : WalletSheet
 
     public readonly Button whatsAppButton, telegramButton, mailButton;
     public readonly Node whatsAppBadge, telegramBadge;
-    public readonly Label mailText, warning;
+    public readonly Label whatsAppText, telegramText, mailText, warning;
 
     /// <summary>"whatsapp" or "email" once a channel that needs an issue type was chosen; empty before.</summary>
     public string selectedHelpOption = "";
@@ -32,8 +32,8 @@ public sealed class NeedHelp : WalletSheet
     {
         Page.Add(Ui.Text("Intro", "How can we help you?", 30, Ui.Ink).At(new Vector2(0.5f, 0), new Vector2(0, HeaderHeight + 40), new Vector2(Width - 60, 44)));
         Page.Add(Ui.Text("IntroHint", "Pick a way to reach our support team", 22, Ui.Muted).At(new Vector2(0.5f, 0), new Vector2(0, HeaderHeight + 88), new Vector2(Width - 60, 32)));
-        (whatsAppButton, whatsAppBadge, _) = Channel("WhatsApp", "Chat on WhatsApp", new Color(37, 168, 90));
-        (telegramButton, telegramBadge, _) = Channel("Telegram", "Chat on Telegram", new Color(34, 139, 210));
+        (whatsAppButton, whatsAppBadge, whatsAppText) = Channel("WhatsApp", "Chat on WhatsApp", new Color(37, 168, 90));
+        (telegramButton, telegramBadge, telegramText) = Channel("Telegram", "Chat on Telegram", new Color(34, 139, 210));
         (mailButton, _, mailText) = Channel("Mail", "Write to us", Ui.Violet);
         warning = Page.Add(Ui.Text("Warning", "", 22, Ui.Warning).At(new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(Width - 60, 40)));
         whatsAppButton.OnClick += OnWhatsAppClick;
@@ -52,6 +52,8 @@ public sealed class NeedHelp : WalletSheet
         App.Track("fb_needhelp_loaded");
         var data = App.Data;
         mailText.Text = data.supportEmailID ?? "";
+        whatsAppText.Text = data.supportWhatsApp_MobNo;
+        telegramText.Text = "@" + SupportChat.TelegramUser(data.supportTelegram_MobNo);
         warning.Active = false;
         // A channel the configuration leaves out, or gives in a shape no link can be made of, is not offered.
         whatsAppButton.Active = SupportChat.WhatsAppNumber(data.supportWhatsApp_MobNo) is not null;
@@ -131,7 +133,7 @@ public sealed class NeedHelp : WalletSheet
         button.Add(Ui.Text(name + "Caption", caption, 26, Ui.Ink, TextAlign.Left).At(new Vector2(0, 0.5f), new Vector2(108, -14), new Vector2(260, 36)));
         var detail = button.Add(Ui.Text(name + "Detail", "", 20, Ui.Muted, TextAlign.Left).At(new Vector2(0, 0.5f), new Vector2(108, 20), new Vector2(340, 30)));
         var badge = button.Add(new ImageNode(name + "Recommended") { Color = Ui.Gold, CornerRadius = 14 }
-            .At(new Vector2(1, 0), new Vector2(-16, 12), new Vector2(150, 28)));
+            .At(new Vector2(1, 1), new Vector2(-16, -12), new Vector2(150, 28)));
         badge.Add(Ui.Text("Text", "RECOMMENDED", 16, Ui.Ink).At(Vector2.Zero, Vector2.Zero, new Vector2(150, 28)));
         badge.Active = false;
         return (button, badge, detail);

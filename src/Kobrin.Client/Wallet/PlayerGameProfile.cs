@@ -63,7 +63,7 @@ public sealed class PlayerGameProfile : WalletSheet
         {
             userName.Text = player.userName ?? "";
             mobileNumber.Text = player.mobileNumber ?? "";
-            joined.Text = string.IsNullOrEmpty(player.timeOfJoinGame) ? "" : "Joined " + player.timeOfJoinGame;
+            joined.Text = JoinedText(player.timeOfJoinGame);
             gamesPlayed.Text = Number(player.totalGamePlayed);
             gamesWon.Text = Number(player.totalGameWon);
             bestRank.Text = player.bestRank > 0 ? "#" + Number(player.bestRank) : "-";
@@ -101,6 +101,13 @@ public sealed class PlayerGameProfile : WalletSheet
         data.Prefs.SetInt(StoreKeys.AppLaunchCount, data.Prefs.GetInt(StoreKeys.AppLaunchCount) + 1);
         App.Track("fb_userprofile_logout_button_clk");
     }
+
+    /// <summary>The joining day as people write it; a text that is no time is shown as it came.</summary>
+    public static string JoinedText(string? time) =>
+        string.IsNullOrEmpty(time) ? ""
+        : "Joined " + (DateTimeOffset.TryParse(time, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var at)
+            ? at.ToString("dd MMM yyyy", CultureInfo.InvariantCulture)
+            : time);
 
     private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -45,7 +45,7 @@ public sealed class TransactionHistoryManager : WalletSheet
         (gemTab, gemHighlight) = Tab(tabs, "GemTab", "Gems", 1);
         tabSlider = tabs.Add(new ImageNode("TabSlider") { Color = Ui.Violet, CornerRadius = 3 }.At(new Vector2(0, 1), Vector2.Zero, new Vector2(Width / 2, 6)));
 
-        filterButton = Page.Add(new Button("FilterButton", "Filter \u25BE") { Color = Color.White, CornerRadius = 24 }
+        filterButton = Page.Add(new Button("FilterButton", "Filter \u25BC") { Color = Color.White, CornerRadius = 24 }
             .At(new Vector2(1, 0), new Vector2(-20, TabTop + TabHeight + 14), new Vector2(150, 48)));
         filterButton.Label!.FontSize = 22;
         filterButton.Label.Color = Ui.Violet;
@@ -65,14 +65,18 @@ public sealed class TransactionHistoryManager : WalletSheet
         emptyMessage = emptyPanel.Add(Ui.Text("EmptyMessage", "", 24, Ui.Muted).At(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(Width - 80, 100)));
         emptyPanel.Active = false;
 
-        filterMenu = Add(new ImageNode("FilterMenu") { Color = Color.White, CornerRadius = 20 }
-            .At(new Vector2(1, 0), new Vector2(-20, TabTop + TabHeight + 70), new Vector2(240, 24 + HistoryFilters.MenuItems.Count * 60)));
+        var menuHeight = 24 + HistoryFilters.MenuItems.Count * 60;
+        // A hairline edge keeps the white menu apart from the white rows under it.
+        filterMenu = Add(new ImageNode("FilterMenu") { Color = Ui.Line, CornerRadius = 22 }
+            .At(new Vector2(1, 0), new Vector2(-18, TabTop + TabHeight + 68), new Vector2(244, menuHeight + 4)));
+        var menuPanel = filterMenu.Add(new ImageNode("Panel") { Color = Color.White, CornerRadius = 20 }
+            .At(Vector2.Zero, new Vector2(2, 2), new Vector2(240, menuHeight)));
         filterItems = new Button[HistoryFilters.MenuItems.Count];
         filterMarks = new Node[HistoryFilters.MenuItems.Count];
         for (var i = 0; i < filterItems.Length; i++)
         {
             var item = HistoryFilters.MenuItems[i];
-            var button = filterMenu.Add(new Button("Filter_" + item, HistoryFilters.Caption(item)) { Color = Color.White, CornerRadius = 12 }
+            var button = menuPanel.Add(new Button("Filter_" + item, HistoryFilters.Caption(item)) { Color = Color.White, CornerRadius = 12 }
                 .At(Vector2.Zero, new Vector2(12, 12 + i * 60), new Vector2(216, 56)));
             button.Label!.FontSize = 22;
             button.Label.Color = Ui.Ink;

@@ -54,12 +54,7 @@ public sealed class UserProfile : WalletCard
         base.OnDestroy();
     }
 
-    private void OnWalletClick()
-    {
-        App.Track("fb_hamburger_cashwallet_cta_clk");
-        // The payout configuration's arrival opens the wallet, as it does from the lobby's cash counter.
-        App.RestApi.GetPayoutConfig();
-    }
+    private void OnWalletClick() => CashWallet.OpenFromMenu(App);
 
     private void OnHelpClick()
     {
