@@ -17,7 +17,7 @@ public abstract class WalletSheet : WalletScreen
         Page = Add(new ImageNode("Page") { Color = Ui.Paper, FillParent = true });
         var header = Add(new ImageNode("Header") { Color = Ui.Violet }.At(Vector2.Zero, Vector2.Zero, new Vector2(0, HeaderHeight)));
         header.Size = new Vector2(Width, HeaderHeight);
-        BackButton = header.Add(new Button("BackButton", "\u2190") { Color = new Color(255, 255, 255, 40), CornerRadius = 28 }
+        BackButton = header.Add(new Button("BackButton", "\u2190") { Color = new Color(112, 64, 160), CornerRadius = 28 }
             .At(new Vector2(0, 0.5f), new Vector2(20, 8), new Vector2(56, 56)));
         BackButton.Label!.FontSize = 32;
         BackButton.Label.Color = Color.White;
