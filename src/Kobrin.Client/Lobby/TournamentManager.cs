@@ -240,7 +240,8 @@ public sealed class TournamentManager
     public void OnMenuClick()
     {
         app.Track("fb_lobby_hamburger_clk");
-        app.Popups?.InstantiateUserProfilePrefab();
+        if (app.Popups?.InstantiateUserProfilePrefab() is { } menu)
+            menu.HowToPlay = () => app.Popups?.InstantiateHowToPlay(null);
     }
 
     public void OnGemClick()

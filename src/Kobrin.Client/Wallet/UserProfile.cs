@@ -36,6 +36,9 @@ public sealed class UserProfile : WalletCard
         };
     }
 
+    /// <summary>Opens how to play; the lobby, whose popup it is, sets it. Unset, the entry says its screen is coming.</summary>
+    public Action? HowToPlay { get; set; }
+
     /// <summary>Fills the menu from the profile in hand and asks the server for a fresh one.</summary>
     public void OnShown()
     {
@@ -77,7 +80,10 @@ public sealed class UserProfile : WalletCard
     private void OnHowToPlayClick()
     {
         App.Track("fb_hamburger_howtoplay_cta_clk");
-        App.Popups?.InstantiateComingSoonPopup();
+        if (HowToPlay is { } open)
+            open();
+        else
+            App.Popups?.InstantiateComingSoonPopup();
     }
 
     private Button Row(string name, string caption, Action onClick)

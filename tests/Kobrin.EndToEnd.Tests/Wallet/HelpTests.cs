@@ -20,7 +20,9 @@ public sealed class HelpTests
         rig.RunUntil(() => rig.Data.playersData is not null);
 
         rig.Host.Tap(((LobbyScene)rig.Host.Scenes.Active!).lobbyHUD.menuButton);
-        rig.Host.Tap(Assert.IsType<UserProfile>(rig.Popups!.getCurrentPopup()).helpButton);
+        var menu = Assert.IsType<UserProfile>(rig.Popups!.getCurrentPopup());
+        Assert.NotNull(menu.HowToPlay);
+        rig.Host.Tap(menu.helpButton);
         var help = Assert.IsType<NeedHelp>(rig.Popups.getCurrentPopup());
         Assert.True(help.whatsAppButton.ActiveInHierarchy);
         Assert.True(help.whatsAppBadge.ActiveInHierarchy);
