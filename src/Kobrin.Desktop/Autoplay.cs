@@ -25,6 +25,7 @@ public sealed class Autoplay
     private readonly Host host;
     private readonly double limitSeconds;
     private readonly double pace;
+    private readonly string mobile;
     private double nextTapAt;
     private readonly Stopwatch watch = new();
     private readonly Queue<(Vector2 At, bool Down)> pointer = new();
@@ -34,8 +35,9 @@ public sealed class Autoplay
     private readonly bool replay;
     private Action<string>? saveResult;
 
-    public Autoplay(KobrinApp app, double pace = 0, double limitSeconds = DefaultLimitSeconds, bool replay = false)
+    public Autoplay(KobrinApp app, double pace = 0, double limitSeconds = DefaultLimitSeconds, bool replay = false, string mobile = Mobile)
     {
+        this.mobile = mobile;
         this.app = app;
         this.replay = replay;
         host = app.Host;
@@ -55,9 +57,9 @@ public sealed class Autoplay
     public event Action? Done;
 
     /// <summary>Starts a bot on the app; when it is done the window is saved (if asked) and the program quits.</summary>
-    public static Autoplay Attach(KobrinApp app, double pace, string? screenshotPath, Action quit, Action<string>? saveWindow, bool replay = false)
+    public static Autoplay Attach(KobrinApp app, double pace, string? screenshotPath, Action quit, Action<string>? saveWindow, bool replay = false, string mobile = Mobile)
     {
-        var bot = new Autoplay(app, pace, replay: replay);
+        var bot = new Autoplay(app, pace, replay: replay, mobile: mobile);
         if (replay && screenshotPath is not null && saveWindow is not null)
         {
             var resultPath = Path.Combine(Path.GetDirectoryName(screenshotPath) ?? "", Path.GetFileNameWithoutExtension(screenshotPath) + "-result.png");
@@ -132,7 +134,7 @@ public sealed class Autoplay
         if (!login.mobilePanel.ActiveInHierarchy || app.SceneHandler.CheckTransitionScreen())
             yield break;
         stage = "signing in";
-        foreach (var digit in Mobile)
+        foreach (var digit in mobile)
             if (login.Pad.FindDeep("Key_" + digit) is { } key)
                 foreach (var wait in Tap(key))
                     yield return wait;

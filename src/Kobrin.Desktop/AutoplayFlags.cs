@@ -13,6 +13,7 @@ public sealed class AutoplayFlags
           --autoplay-pace SECONDS    the bot taps one die every SECONDS, as a person would (default: at once)
           --autoplay-replay          after the result the bot watches the game's replay to its end and prints
                                      its score (--screenshot FILE then saves the result as FILE-result.png)
+          --autoplay-mobile NUMBER   the bot signs in as this 10-digit mobile number (default: 9000000001)
           --dev-settings             open the developer tuning screen before the game
         """;
 
@@ -22,6 +23,8 @@ public sealed class AutoplayFlags
 
     /// <summary>After the result the bot watches the game's replay to its end.</summary>
     public bool Replay { get; private init; }
+    /// <summary>The mobile number the bot signs in with; several bots on one server play as several players.</summary>
+    public string Mobile { get; private init; } = Desktop.Autoplay.Mobile;
 
     /// <summary>Seconds between the bot's taps on the dice; 0 taps as soon as a die can be tapped.</summary>
     public double Pace { get; private init; }
@@ -36,6 +39,7 @@ public sealed class AutoplayFlags
         var replay = false;
         string? screenshot = null;
         double? pace = null;
+        string? mobile = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -52,6 +56,14 @@ public sealed class AutoplayFlags
                     pace = DesktopOptions.Seconds(args, ref i, ref error);
                     if (pace is null)
                         return null;
+                    break;
+                case "--autoplay-mobile":
+                    if (i + 1 >= args.Count || args[i + 1].Length != 10 || !args[i + 1].All(char.IsAsciiDigit))
+                    {
+                        error = "--autoplay-mobile needs a 10-digit number";
+                        return null;
+                    }
+                    mobile = args[++i];
                     break;
                 case "--screenshot" when autoplay && !args.Contains("--after"):
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
@@ -71,9 +83,9 @@ public sealed class AutoplayFlags
             error = "--autoplay-replay is the bot's: give --autoplay too";
             return null;
         }
-        if (pace is not null && !autoplay)
+        if ((pace is not null || mobile is not null) && !autoplay)
         {
-            error = "--autoplay-pace paces the bot: give --autoplay too";
+            error = pace is not null ? "--autoplay-pace paces the bot: give --autoplay too" : "--autoplay-mobile signs the bot in: give --autoplay too";
             return null;
         }
         if (screenshot is not null && args.Contains("--headless"))
@@ -81,6 +93,6 @@ public sealed class AutoplayFlags
             error = "--screenshot needs a window: leave out --headless";
             return null;
         }
-        return new AutoplayFlags { Autoplay = autoplay, ScreenshotPath = screenshot, DevSettings = devSettings, Pace = pace ?? 0, Replay = replay };
+        return new AutoplayFlags { Autoplay = autoplay, ScreenshotPath = screenshot, DevSettings = devSettings, Pace = pace ?? 0, Replay = replay, Mobile = mobile ?? Desktop.Autoplay.Mobile };
     }
 }

@@ -157,7 +157,7 @@ public static class Program
             }
             if (flags.DevSettings) host.Scenes.Persistent.Add(new SettingsScreenUI(app));
             host.Scenes.Persistent.Add(new OfflineSwitch(app.Data.Connectivity!, app.Socket));
-            if (flags.Autoplay) bot = Autoplay.Attach(app, flags.Pace, flags.ScreenshotPath, quit, saveWindow, flags.Replay);
+            if (flags.Autoplay) bot = Autoplay.Attach(app, flags.Pace, flags.ScreenshotPath, quit, saveWindow, flags.Replay, flags.Mobile);
         }
 
         public void Dispose()

@@ -35,11 +35,19 @@ public sealed class AutoplayTests
     [InlineData("--autoplay-pace", "--autoplay", "--autoplay-pace", "soon")]
     [InlineData("--autoplay-pace", "--autoplay", "--autoplay-pace", "-1")]
     [InlineData("--autoplay-pace", "--autoplay-pace", "2")]
+    [InlineData("--autoplay-mobile", "--autoplay", "--autoplay-mobile", "12345")]
+    [InlineData("--autoplay-mobile", "--autoplay", "--autoplay-mobile", "90000000a1")]
+    [InlineData("--autoplay-mobile", "--autoplay-mobile", "9000000002")]
     public void Bot_flags_without_their_value_a_window_or_the_bot_are_refused(string named, params string[] args)
     {
         Assert.Null(AutoplayFlags.Take(args, out _, out var error));
         Assert.Contains(named, error);
     }
+
+    [Fact]
+    public void The_bot_signs_in_as_the_number_given() =>
+        Assert.Equal(("9000000002", Autoplay.Mobile), (AutoplayFlags.Take(["--autoplay", "--autoplay-mobile", "9000000002"], out _, out _)!.Mobile,
+            AutoplayFlags.Take(["--autoplay"], out _, out _)!.Mobile));
 
     [XvfbFact]
     public async Task The_paced_bot_plays_a_short_game_in_the_window_with_every_move_used()

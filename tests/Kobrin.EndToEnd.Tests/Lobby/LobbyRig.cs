@@ -10,6 +10,7 @@ using Kobrin.Client.Session;
 using Kobrin.Engine.Headless;
 using Kobrin.Protocol;
 using Kobrin.Protocol.Game;
+using Kobrin.Protocol.GameHistory;
 using Kobrin.Protocol.Lobby;
 using Kobrin.Server.Hosting;
 using Kobrin.Testing;
@@ -53,6 +54,13 @@ public sealed class LobbyRig : IAsyncDisposable
         });
         App.Tracking.EventSent += (name, _) => { lock (Events) Events.Add(name); };
     }
+
+    /// <summary>The app's HTTP stack, with every request it sent.</summary>
+    public PendingRequests Requests { get; }
+
+    public IEnumerable<string> Sent => Requests.Sent;
+
+    private int tournamentsMade;
 
     /// <summary>Analytics events the app sent, in order.</summary>
     public List<string> Events { get; } = [];
@@ -106,6 +114,29 @@ public sealed class LobbyRig : IAsyncDisposable
 
     /// <summary>A POST as the player, outside the app (the test's own hand on the server).</summary>
     public Task<JsonElement> PostAsync(string path, string body) => PlayerHand.PostAsync(http, Server, App, Token, path, body);
+
+    /// <summary>
+    /// The operator opens a tournament of that template, live from about a minute ago for an hour; its id. Each
+    /// starts a second before the one made before it, as two of a template may not start at the same time.
+    /// </summary>
+    public async Task<int> CreateTournamentAsync(int templateId)
+    {
+        var now = Host.Time.GetUtcNow().ToUnixTimeMilliseconds();
+        var starts = now - 60_000 - 1_000 * Interlocked.Increment(ref tournamentsMade);
+        var body = $$"""{"template_id":{{templateId}},"starts_at":{{starts}},"ends_at":{{now + 3_600_000}},"result_out_at":{{now + 3_600_000}}}""";
+        return (await PlayerHand.AdminAsync(http, Server, HttpMethod.Post, "tournaments", body)).GetProperty("tournament_id").GetInt32();
+    }
+
+    /// <summary>The operator ends the tournament and concludes it now.</summary>
+    public Task ConcludeAsync(int tournamentId) => PlayerHand.AdminAsync(http, Server, HttpMethod.Post, $"tournaments/{tournamentId}/conclude");
+
+    /// <summary>The player's gems as the server's profile has them now, read outside the app.</summary>
+    public async Task<long> GemsAsync() =>
+        (await PlayerHand.GetAsync(http, Server, App, Token, "user/profile")).GetProperty("data").GetProperty("gems").GetInt64();
+
+    /// <summary>Page 1 of the player's history as the server answers it now, read outside the app.</summary>
+    public async Task<GameHistroyResponseData> HistoryAsync() =>
+        (await PlayerHand.GetAsync(http, Server, App, Token, "user/game/history?page_id=1&page_size=20")).GetProperty("data").Deserialize<GameHistroyResponseData>(WireJson.Options)!;
 
     /// <summary>The lobby as the server answers it now, read outside the app.</summary>
     public Task<LobbyResponse> GetLobbyAsync() => GetAsync<LobbyResponse>("ludo/lobby");

@@ -88,6 +88,8 @@ public sealed class GameHistoryManager : Node
 
     public void OnGameHistoryResponse(GameHistroyResponse reply)
     {
+        // A reply already on its way when the player went back to the home tab finds the screen gone.
+        if (IsDestroyed) return;
         loadingObject.Active = false;
         var data = reply.data;
         var items = data?.GameHistoryList ?? [];
