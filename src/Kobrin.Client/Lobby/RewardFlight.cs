@@ -62,7 +62,8 @@ public sealed class RewardFlight : Node
 
     private void Launch(Vector2 from, Vector2 to)
     {
-        label.Position = from - label.Size / 2;
+        // The "+N" stands above the start, clear of the pieces that leave from there.
+        label.Position = from - label.Size / 2 - new Vector2(0, 70);
         app.Host.Routines.Start(Run(from, to), this);
     }
 

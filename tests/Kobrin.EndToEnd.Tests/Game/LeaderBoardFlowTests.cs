@@ -62,6 +62,8 @@ public sealed class LeaderBoardFlowTests
         Assert.Equal(0, rig.Data.Prefs.GetInt(StoreKeys.Collect));
         Assert.False(board.playButton.Active);
         Assert.True(board.confetti.Active);
+        // Final results are not asked for again, even though they came before the popup's first frame.
+        Assert.False(board.IsRefreshing);
         Assert.Equal((250d, 1), (board.rewardAmount, board.rewardType));
         Assert.Equal("YOU", board.contentData.Rows.Single().txtName.Text);
         rig.Pump(() => !rig.Requests.Any && rig.Data.playersData is not null);

@@ -62,6 +62,7 @@ public sealed class GameHistoryTests
         Assert.Equal(gems + 250, (long)rig.Data.playersData!.totalGems);
         Assert.True(rig.Data.isClickEnableAtLobby);
         Assert.False(history.contentData.overlayObject.Active);
+        Assert.Equal("COLLECTED", newest.rewardBadge.Text);
         var server = await rig.HistoryAsync();
         Assert.True(server.GameHistoryList!.Single(r => r.tournament_id == ids[^1].ToString()).reward_collected);
 

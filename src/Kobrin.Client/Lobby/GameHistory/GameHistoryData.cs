@@ -16,7 +16,8 @@ public sealed class GameHistoryData : Node
 
     public readonly Label txtPrize, txtRank, txtName, txtDate, txtEntries, txtBestRank;
     public readonly Button leaderboardButton, collectButton;
-    public readonly Node rankIcon, collectHolder, prizeBlock, rewardBadge;
+    public readonly Node rankIcon, collectHolder, prizeBlock;
+    public readonly Label rewardBadge;
     /// <summary>The tournament as the last reply sent it.</summary>
     public GameHistoryList? item;
 
@@ -57,6 +58,7 @@ public sealed class GameHistoryData : Node
         var won = item.total_reward > 0 && prize is not null && !live;
         prizeBlock.Active = won;
         rewardBadge.Active = won;
+        rewardBadge.Text = item.reward_collected ? "COLLECTED" : "PRIZE WON";
         collectHolder.Active = won && !item.reward_collected;
         collectButton.Active = true;
     }

@@ -52,6 +52,8 @@ public sealed class LeaderBoardManager : LobbyPopup
 
     private readonly int playerId;
     private bool shown;
+    // Final results need no refresh, also when they came before the popup's first frame.
+    private bool frozen;
     private bool listening;
     private RewardFlight? flight;
     // The popup's own handle rather than a routine name: a second leaderboard opened over this one keeps its refresh.
@@ -124,7 +126,7 @@ public sealed class LeaderBoardManager : LobbyPopup
         app.Network.OnReConnectedAction += OnReconnected;
         AdsManager.Instance(app.Host).OnRewardAdCompleted += OnRewardAdCompleted;
         listening = true;
-        StartRefresh();
+        if (!frozen) StartRefresh();
         app.Track("fb_gameboard_scorebrd_load");
     }
 
@@ -195,6 +197,7 @@ public sealed class LeaderBoardManager : LobbyPopup
     private void ApplyStatus(TournamentSummary summary, AwardCollection? award, List<CurrentUsers> entries, bool concluded)
     {
         txtResultOut.Active = !concluded;
+        frozen = concluded;
         if (!concluded) return;
         StopRefresh();
         playButton.Active = false;

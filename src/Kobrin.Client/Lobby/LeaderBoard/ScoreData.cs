@@ -97,6 +97,8 @@ public sealed class ScoreData : Node
         txtEntryNumber.Active = false;
         txtStatus.Active = !concluded && !string.IsNullOrEmpty(status);
         txtStatus.Text = status ?? "";
+        // Without a state line under it the name sits in the middle of the row.
+        txtName.Position = new Vector2(txtName.Position.X, txtStatus.Active ? 10 : (Height - txtName.Size.Y) / 2);
     }
 
     /// <summary>A seat not yet taken: only the searching background and the rank the seat would have.</summary>
