@@ -70,13 +70,15 @@ public sealed class RewardFlight : Node
     private IEnumerator<Wait> Run(Vector2 from, Vector2 to)
     {
         var share = (float)(amount / ObjectCount);
+        // Cash shares are reckoned in decimal so that five of them add up to the prize, paise and all.
+        var cashShare = (decimal)amount / ObjectCount;
         for (var i = 0; i < ObjectCount; i++)
         {
             var piece = Add(new FlyingPiece(gems ? GemColour : CoinColour) { Position = from });
             piece.Fly(app.Host, from, to, Duration, () =>
             {
                 if (gems) app.RaiseGemsUpdate(share, 0);
-                else app.RaiseGemsUpdate(0, (decimal)share);
+                else app.RaiseGemsUpdate(0, cashShare);
                 app.Host.Audio.PlaySound("gemsFlying");
             });
             if (i == 0) app.Host.Routines.Start(HideLabel(), this);
