@@ -79,7 +79,7 @@ public sealed class RewardFlight : Node
             {
                 if (gems) app.RaiseGemsUpdate(share, 0);
                 else app.RaiseGemsUpdate(0, cashShare);
-                app.Host.Audio.PlaySound("gemsFlying");
+                app.Sound.Play("gemsFlying");
             });
             if (i == 0) app.Host.Routines.Start(HideLabel(), this);
             yield return Wait.Seconds(DelayBetweenObjects);

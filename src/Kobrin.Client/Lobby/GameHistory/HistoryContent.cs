@@ -102,7 +102,7 @@ public sealed class HistoryContent : Node
     public void InitGems()
     {
         if (app.Popups?.getCurrentPopup() is LeaderBoard.LeaderBoardManager) return;
-        app.Host.Audio.PlaySound("RewardCollect");
+        app.Sound.Play("RewardCollect");
         app.Data.isClickEnableAtLobby = false;
         var from = (gemInitTransform ?? this).WorldRect.Center;
         RewardFlight.Start(app, from, RewardType, RewardAmount, FlightOrigin.History);

@@ -461,7 +461,7 @@ public sealed class LeaderBoardManager : LobbyPopup
     public void OnGemsInit()
     {
         Data.isClickEnableAtLobby = false;
-        app.Host.Audio.PlaySound("RewardCollect");
+        app.Sound.Play("RewardCollect");
         collectButton.Active = false;
         flight = RewardFlight.Start(app, gemInitTransform.WorldRect.Center, rewardType, rewardAmount, FlightOrigin.Leaderboard);
         if (flight is null)
