@@ -55,9 +55,6 @@ public sealed class LobbyRig : IAsyncDisposable
         App.Tracking.EventSent += (name, _) => { lock (Events) Events.Add(name); };
     }
 
-    /// <summary>The app's HTTP stack, with every request it sent.</summary>
-    public PendingRequests Requests { get; }
-
     public IEnumerable<string> Sent => Requests.Sent;
 
     private int tournamentsMade;
