@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Kobrin.Client.Lobby;
 using Kobrin.Client.Lobby.GameHistory;
 using Kobrin.Client.Lobby.LeaderBoard;
@@ -105,5 +104,14 @@ public sealed class GameHistoryTests
         // A reply leaving out the page size counts as the size asked for.
         history.OnGameHistoryResponse(new GameHistroyResponse { data = new GameHistroyResponseData { total_tournaments_played = 21, GameHistoryList = [] } });
         Assert.Equal(3, history.totalPages);
+
+        // A collect the server refuses (a row gone stale: its results are not out) gives the button back and says why.
+        var button = new Kobrin.Engine.Button("Collect");
+        history.contentData.OnCollectClick(button, new GameHistoryList { tournament_id = id.ToString(), template_id = "1", reward_type = "1", total_reward = 50 });
+        Assert.True(history.contentData.overlayObject.Active);
+        rig.Pump(() => !history.contentData.overlayObject.Active, frameTime: 1 / 60d);
+        Assert.True(button.Active);
+        Assert.Null(rig.Popup<Kobrin.Client.Scenes.Popups.LoadingScreen>());
+        Assert.True(((Kobrin.Client.Platform.DesktopNativeHelper)rig.App.Native).Toast.Active);
     }
 }

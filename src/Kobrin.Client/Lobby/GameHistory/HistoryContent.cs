@@ -36,6 +36,7 @@ public sealed class HistoryContent : Node
             FillParent = true, Spacing = LobbyTheme.CardSpacing, Padding = (LobbyTheme.ScreenWidth - LobbyTheme.CardWidth) / 2,
         });
         overlayObject = Add(new Node("Overlay") { FillParent = true, RaycastTarget = true, Active = false });
+        app.OnErrorMessage += OnServerError;
     }
 
     public int RowCount => scrollRect.Content.Children.Count(c => c is GameHistoryData);
@@ -125,8 +126,18 @@ public sealed class HistoryContent : Node
             && (item.template_id is null || int.TryParse(item.template_id, NumberStyles.Integer, CultureInfo.InvariantCulture, out templateId));
     }
 
+    /// <summary>A collect the server refused: its button comes back, the list takes taps again, and the toast says why.</summary>
+    private void OnServerError(string code, string message)
+    {
+        if (!overlayObject.Active) return;
+        overlayObject.Active = false;
+        if (gemInitTransform is not null) gemInitTransform.Active = true;
+        app.Native.ShowToast(message);
+    }
+
     protected override void OnDestroy()
     {
+        app.OnErrorMessage -= OnServerError;
         app.Data.isClickEnableAtLobby = true;
         overlayObject.Active = false;
     }

@@ -124,6 +124,7 @@ public sealed class LeaderBoardManager : LobbyPopup
         currrentUserData.Active = false;
         myEntriesHighlight.Active = false;
         app.Network.OnReConnectedAction += OnReconnected;
+        app.OnErrorMessage += OnServerError;
         AdsManager.Instance(app.Host).OnRewardAdCompleted += OnRewardAdCompleted;
         listening = true;
         if (!frozen) StartRefresh();
@@ -484,6 +485,14 @@ public sealed class LeaderBoardManager : LobbyPopup
         confetti.Burst();
     }
 
+    /// <summary>A collect the server refused (results not out, nothing won): the popup takes taps again and says why.</summary>
+    private void OnServerError(string code, string message)
+    {
+        if (!overlay.Active) return;
+        overlay.Active = false;
+        app.Native.ShowToast(message);
+    }
+
     private void OnReconnected()
     {
         Data.isClickEnableAtLobby = true;
@@ -500,6 +509,7 @@ public sealed class LeaderBoardManager : LobbyPopup
         if (!listening) return;
         listening = false;
         app.Network.OnReConnectedAction -= OnReconnected;
+        app.OnErrorMessage -= OnServerError;
         AdsManager.Instance(app.Host).OnRewardAdCompleted -= OnRewardAdCompleted;
     }
 }
