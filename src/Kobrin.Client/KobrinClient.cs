@@ -27,6 +27,7 @@ public static class KobrinClient
         _ = new OfferReplies(app);
         _ = new SupportReplies(app);
         wallet.TransactionHistory = app.RequestTransactionHistory;
+        _ = new PayoutReplies(app);
         host.Scenes.Register(SceneNames.Lobby, () => new LobbyScene(app));
         return app;
     }
