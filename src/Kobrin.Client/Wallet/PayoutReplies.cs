@@ -79,7 +79,7 @@ public sealed class PayoutReplies
                 popups?.InstantiateResultPopup(KYCCelebration.WithdrawalFailed);
                 break;
             case Completed:
-                app.Host.Audio.PlaySound("SuccessAction");
+                app.Sound.Play("SuccessAction");
                 app.Track("fb_withdraw_success_status");
                 app.Track("fb_withdraw_moneycredit_success_status");
                 popups?.InstantiateResultPopup(KYCCelebration.WithdrawalSuccessful, Sent(response.data!));
@@ -106,7 +106,7 @@ public sealed class PayoutReplies
         if (popups?.getCurrentPopup() is BankAccountPopup) popups.HidePopup();
         popups?.InstantiateResultPopup(KYCCelebration.BankAccountAdded);
         app.Track("fb_withdraw_bankaccount_verify_status");
-        app.Host.Audio.PlaySound("SuccessAction");
+        app.Sound.Play("SuccessAction");
     }
 
     private void TrackFailure()
