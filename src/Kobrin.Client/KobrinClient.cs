@@ -28,6 +28,7 @@ public static class KobrinClient
         _ = new SupportReplies(app);
         wallet.TransactionHistory = app.RequestTransactionHistory;
         _ = new PayoutReplies(app);
+        _ = new TdsReplies(app);
         host.Scenes.Register(SceneNames.Lobby, () => new LobbyScene(app));
         return app;
     }

@@ -87,6 +87,7 @@ public sealed class AppLaunch : IDisposable
                 TestMode = bool.TryParse(client["Ads:TestMode"], out var testMode) && testMode,
                 TestLoad = client["Ads:TestLoad"] is { Length: > 0 } testLoad ? testLoad : AdsSettings.Fill,
             },
+            DownloadDir = client["DownloadDir"] is { Length: > 0 } downloads ? downloads : null,
             Quit = quit,
         });
         app.Start();

@@ -74,6 +74,12 @@ public sealed class PrefabsPopupHandler : SingletonService<PrefabsPopupHandler>
         }
     }
 
+    /// <summary>Closes the loading popup when it is the one on top: the reply it waited for has come.</summary>
+    public void HideLoadingOnTop()
+    {
+        if (getCurrentPopup()?.Name.Contains(LoadingName, StringComparison.Ordinal) == true) HidePopup();
+    }
+
     public int getPopupCount() => stackPopupos?.Count ?? 0;
 
     public Node? getCurrentPopup() => stackPopupos is { Count: > 0 } stack ? stack.Peek() : null;

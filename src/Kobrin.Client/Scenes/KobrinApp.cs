@@ -94,6 +94,9 @@ public sealed class KobrinApp : IDisposable
     public NetworkHandler Network { get; }
     public SceneHandler SceneHandler { get; }
     public INativeHelper Native { get; }
+
+    /// <summary>The folder downloaded files are saved in.</summary>
+    public string DownloadFolder => Options.DownloadDir ?? Platform.DownloadFolder.ForThisUser();
     public ISmsRetriever Sms { get; }
     public ServerErrorHandler Errors { get; }
     public SessionReplies Session { get; }

@@ -30,6 +30,9 @@ public sealed class KobrinAppOptions
 
     public IUrlOpener UrlOpener { get; init; } = new XdgUrlOpener();
 
+    /// <summary>Where downloaded certificates go; none means the player's own download folder.</summary>
+    public string? DownloadDir { get; init; }
+
     /// <summary>Ends the program; the app asks for it after a failed device check and from the server-message popup.</summary>
     public Action Quit { get; init; } = static () => { };
 

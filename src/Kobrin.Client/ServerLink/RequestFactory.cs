@@ -213,4 +213,20 @@ public static class RequestFactory
     /// </summary>
     public static string CreateHistoryFilter(IReadOnlyList<HistoryFilterOption>? options) =>
         JsonSerializer.Serialize(options is { Count: > 0 } ? options : [new HistoryFilterOption { currency = "CASH" }], Options);
+
+    /// <summary>The TDS history's filter, [{"financial_year": …, "quarter": …}], each value a JSON string however it is written.</summary>
+    public static string CreateTDSFilter(string financialYear, string quarter)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartArray();
+            writer.WriteStartObject();
+            writer.WriteString("financial_year", financialYear);
+            writer.WriteString("quarter", quarter);
+            writer.WriteEndObject();
+            writer.WriteEndArray();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 }

@@ -78,10 +78,13 @@ public sealed partial class RestApiHandler
 
     public void GetTDSInfo() => GET(Constants.SERVER_TDS_INFO);
 
-    /// <summary>The year and quarter are inserted into the filter text as received, and the filter travels URL-escaped.</summary>
+    /// <summary>
+    /// The filter [{"financial_year", "quarter"}] is written by the JSON writer, so a year or quarter holding a
+    /// quote stays one string value, and it travels URL-escaped.
+    /// </summary>
     public void GetTDSTransaction(int page, int size, string financialYear, string quarter) =>
         GET(Constants.SERVER_TDS_TRANSACTION + Number(page) + Constants.SERVER_TRANSACTION_SIZE + Number(size)
-            + "&filter=" + Escape("[{\"financial_year\":\"" + financialYear + "\",\"quarter\":\"" + quarter + "\"}]"));
+            + "&filter=" + Escape(RequestFactory.CreateTDSFilter(financialYear, quarter)));
 
     public void GetTDSCertificationData() => GET(Constants.SERVER_TDS_CERTIFICATE);
 

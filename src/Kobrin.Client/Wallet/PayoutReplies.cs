@@ -33,7 +33,7 @@ public sealed class PayoutReplies
     public void OnPayoutInitResponse(PayoutInitResponse response)
     {
         var popups = app.Popups;
-        CloseLoading();
+        popups?.HideLoadingOnTop();
         if (response.error is { code: not null } error)
         {
             popups?.InstantiateWarningPopup(error.message ?? "");
@@ -102,7 +102,7 @@ public sealed class PayoutReplies
     {
         app.RestApi.GetUserDetails();
         var popups = app.Popups;
-        CloseLoading();
+        popups?.HideLoadingOnTop();
         if (popups?.getCurrentPopup() is BankAccountPopup) popups.HidePopup();
         popups?.InstantiateResultPopup(KYCCelebration.BankAccountAdded);
         app.Track("fb_withdraw_bankaccount_verify_status");
@@ -113,12 +113,5 @@ public sealed class PayoutReplies
     {
         app.Track("fb_withdraw_failedscreen_load");
         app.Track("fb_withdraw_moneycredit_fail_status");
-    }
-
-    private void CloseLoading()
-    {
-        var popups = app.Popups;
-        if (popups?.getCurrentPopup()?.Name.Contains(PrefabsPopupHandler.LoadingName, StringComparison.Ordinal) == true)
-            popups.HidePopup();
     }
 }

@@ -17,7 +17,7 @@ public sealed class WithdrawalPopupTests
     [InlineData("100", false, false)]
     public async Task Withdraw_is_enabled_for_an_amount_the_balance_covers_with_a_linked_destination(string amount, bool linked, bool enabled)
     {
-        await using var rig = await WithdrawalRig.StartAsync(100, linked ? [Upi] : []);
+        await using var rig = await WalletRig.StartAsync(100, linked ? [Upi] : []);
         var popup = rig.App.App.Popups!.InstantiateWithDrawCashPopup()!;
         popup.amountField.Focus();
         rig.App.Host.TypeText(amount);
@@ -30,7 +30,7 @@ public sealed class WithdrawalPopupTests
     [Fact]
     public async Task The_only_linked_destination_is_chosen_and_stays_chosen()
     {
-        await using var rig = await WithdrawalRig.StartAsync(500, Bank);
+        await using var rig = await WalletRig.StartAsync(500, Bank);
         var popup = rig.App.App.Popups!.InstantiateWithDrawCashPopup()!;
 
         Assert.True(popup.bankToggle.IsOn);
@@ -42,7 +42,7 @@ public sealed class WithdrawalPopupTests
     [Fact]
     public async Task The_confirmation_shows_the_breakdown_rounded_and_sends_back_the_servers_amount_unchanged()
     {
-        await using var rig = await WithdrawalRig.StartAsync(500, Upi);
+        await using var rig = await WalletRig.StartAsync(500, Upi);
         rig.Answer("payout/initiate", """{"type":"payoutInitiate","data":{"reference_number":"WD-1","amount":"100","total_amount":"70.125","deduction":{"tds_amount":"29.875","tds_percentage":"30"}}}""");
         rig.Answer("payout", """{"type":"payout","data":{"reference_number":"WD-1","status":"PENDING"}}""");
         var popup = rig.App.App.Popups!.InstantiateWithDrawCashPopup()!;
@@ -70,7 +70,7 @@ public sealed class WithdrawalPopupTests
     [InlineData("0", 0)]
     public async Task The_status_is_asked_once_after_the_wait_with_the_reference_escaped(string waitTimeout, double seconds)
     {
-        await using var rig = await WithdrawalRig.StartAsync(500, Upi);
+        await using var rig = await WalletRig.StartAsync(500, Upi);
         rig.App.Data.waitTimeoutPayout = float.Parse(waitTimeout, System.Globalization.CultureInfo.InvariantCulture);
         rig.Answer("payout", """{"type":"payout","data":{"reference_number":"WD 1&x=2","status":"PENDING"}}""");
         rig.Answer("payout/transaction/status", """{"type":"payoutStatus","data":{"reference_number":"WD 1&x=2","status":"SETTLING"}}""");
@@ -102,7 +102,7 @@ public sealed class WithdrawalPopupTests
     [InlineData("ab cd@okbank", false)]
     public async Task A_UPI_id_is_checked_trimmed_and_only_a_good_one_is_sent(string typed, bool sent)
     {
-        await using var rig = await WithdrawalRig.StartAsync(500);
+        await using var rig = await WalletRig.StartAsync(500);
         rig.Answer("payout/beneficiary/upi", "{}");
         var popup = rig.App.App.Popups!.InstantiateAddUPIPopup()!;
         popup.upiField.Focus();
@@ -128,7 +128,7 @@ public sealed class WithdrawalPopupTests
     [InlineData("123456789", "123456789", "", false)]
     public async Task The_bank_account_is_sent_only_when_both_numbers_match_and_every_field_is_filled(string account, string again, string ifsc, bool sent)
     {
-        await using var rig = await WithdrawalRig.StartAsync(500);
+        await using var rig = await WalletRig.StartAsync(500);
         rig.Answer("payout/beneficiary/bank-account", "{}");
         var popup = rig.App.App.Popups!.InstantiateBankAccountPopup()!;
         foreach (var (field, text) in new[] { (popup.accountField, account), (popup.confirmAccountField, again), (popup.ifscField, ifsc) })
@@ -156,7 +156,7 @@ public sealed class WithdrawalPopupTests
     [InlineData("Something odd", "OOPS!", "Something odd")]
     public async Task A_refusal_shows_on_the_withdrawal_popup_with_its_heading(string message, string heading, string text)
     {
-        await using var rig = await WithdrawalRig.StartAsync(500, Upi);
+        await using var rig = await WalletRig.StartAsync(500, Upi);
         var popup = rig.App.App.Popups!.InstantiateWithDrawCashPopup()!;
         rig.App.App.RaiseErrorMessage("ER11026", message);
 

@@ -51,6 +51,7 @@ public sealed class LobbyRig : IAsyncDisposable
             },
             Data = Data,
             Http = new HttpClient(pending),
+            DownloadDir = Downloads,
         });
         App.Tracking.EventSent += (name, _) => { lock (Events) Events.Add(name); };
     }
@@ -72,6 +73,9 @@ public sealed class LobbyRig : IAsyncDisposable
 
     public RunningServer Server { get; }
     public PendingRequests Requests { get; }
+
+    /// <summary>The player's download folder, gone with the rig.</summary>
+    public string Downloads { get; } = Path.Combine(Path.GetTempPath(), "kobrin-downloads-" + Guid.NewGuid().ToString("N"));
     public HeadlessHost Host { get; }
     public GameData Data { get; }
     public KobrinApp App { get; }
@@ -222,5 +226,6 @@ public sealed class LobbyRig : IAsyncDisposable
         await Server.DisposeAsync();
         await TestDatabase.DropAsync(Server.DataDir);
         try { Directory.Delete(Server.DataDir, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(Downloads, recursive: true); } catch (IOException) { }
     }
 }

@@ -19,6 +19,8 @@ public sealed class WithdrawalFlowTests
         rig.RefreshLobby();
         rig.Data.activePaymentMode = ["UPI", "BANK_TRANSFER"];
         rig.Data.waitTimeoutPayout = 6;
+        // The lobby's opening offer would start a game of its own while the clock runs on.
+        rig.App.Popups!.HideAllPopup();
 
         var withdraw = rig.App.Popups!.InstantiateWithDrawCashPopup()!;
         Assert.Equal("$500", withdraw.balanceText.Text);

@@ -6,11 +6,11 @@ using Kobrin.Protocol.Profile;
 namespace Kobrin.Client.Tests.Wallet;
 
 /// <summary>The app in a stand-in lobby against a scripted server, with a player whose cash and KYC records a test chooses.</summary>
-public sealed class WithdrawalRig : IAsyncDisposable
+public sealed class WalletRig : IAsyncDisposable
 {
     private readonly Dictionary<string, string> replies = [];
 
-    private WithdrawalRig(AppRig app)
+    private WalletRig(AppRig app)
     {
         App = app;
         app.Server.Reply = (path, request) =>
@@ -23,7 +23,7 @@ public sealed class WithdrawalRig : IAsyncDisposable
 
     public AppRig App { get; }
 
-    public static async Task<WithdrawalRig> StartAsync(decimal cash, params (string Type, string Id)[] verified)
+    public static async Task<WalletRig> StartAsync(decimal cash, params (string Type, string Id)[] verified)
     {
         var app = await AppRig.StartAsync(data =>
         {
@@ -38,7 +38,7 @@ public sealed class WithdrawalRig : IAsyncDisposable
         app.App.Network.Start();
         app.App.Errors.Register();
         app.Host.LoadScene(SceneNames.Lobby);
-        return new WithdrawalRig(app);
+        return new WalletRig(app);
     }
 
     public T? Top<T>() where T : class => App.App.Popups?.getCurrentPopup() as T;
