@@ -27,8 +27,8 @@ public static class KobrinClient
         _ = new OfferReplies(app);
         _ = new SupportReplies(app);
         wallet.TransactionHistory = app.RequestTransactionHistory;
-        _ = new PayoutReplies(app);
-        _ = new TdsReplies(app);
+        _ = new PayoutReplies(wallet);
+        _ = new TdsReplies(wallet);
         host.Scenes.Register(SceneNames.Lobby, () => new LobbyScene(app));
         return app;
     }

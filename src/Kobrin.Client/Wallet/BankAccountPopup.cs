@@ -15,6 +15,7 @@ public sealed class BankAccountPopup : PayoutCard
     public const string FillAll = "Fill out all required details.";
     public const string NoMatch = "The account numbers do not match.";
     public const string MailTopic = "Bank Account";
+    public const string MailBody = "Please upload image of the first page of your Bank Passbook";
     private const float Height = 760;
 
     public readonly WalletField accountField, confirmAccountField, ifscField;
@@ -81,7 +82,7 @@ public sealed class BankAccountPopup : PayoutCard
     private void OnUploadBankDetails()
     {
         App.Track("fb_kyc_bankdetails_upload_cta_clk");
-        App.Options.UrlOpener.OpenMail(App.Data.supportEmailID, MailTopic);
+        SupportMail.ShareViaEmail(App, MailTopic, MailBody);
         Close();
     }
 

@@ -20,9 +20,11 @@ public sealed class PayoutReplies
 
     private readonly KobrinApp app;
 
-    public PayoutReplies(KobrinApp app)
+    /// <summary>Hears the replies and puts the withdrawal popup behind the wallet's withdraw button.</summary>
+    public PayoutReplies(CashWallet wallet)
     {
-        this.app = app;
+        app = wallet.App;
+        wallet.Withdraw = () => app.Popups?.InstantiateWithDrawCashPopup();
         app.PopupTemplates.popups = [.. app.PopupTemplates.popups, .. PayoutPopups.Templates(app)];
         app.Network.Listen<PayoutInitResponse>(Constants.SERVER_Resp_PAYOUT_INITIATE, OnPayoutInitResponse);
         app.Network.Listen<PayoutWithdrawResponse>(Constants.SERVER_Resp_PAYOUT_WITHDRAW, OnPayoutWithdrawResponse);

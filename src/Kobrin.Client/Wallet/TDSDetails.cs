@@ -47,7 +47,11 @@ public sealed class TDSDetails : PayoutCard
         liabilityInfoButton.OnClick += () => Explain<TDSLiabilityInfoPopup>("fb_tdsdetails_liabilityinfo_clk");
         paidInfoButton.OnClick += () => Explain<TDSPaidInfoPopup>("fb_tdsdetails_paidinfo_clk");
         certiInfoButton.OnClick += () => Explain<TDSCertiInfoPopup>("fb_tdsdetails_details_clk");
-        completeKycButton.OnClick += () => App.Track("fb_cashwallet_completekyc_cta_clk");
+        completeKycButton.OnClick += () =>
+        {
+            App.Track("fb_cashwallet_completekyc_cta_clk");
+            App.Popups?.InstantiateKYCValidationPopup();
+        };
         getCertificateButton.OnClick += OnGetCertificate;
         App.Network.OnUpdateUserProfile += ShowKyc;
         ShowKyc();
@@ -115,7 +119,7 @@ public sealed class TDSDetails : PayoutCard
     {
         if (!isAadharverified || !isPANVerified)
         {
-            App.Popups?.InstantiateWarningPopup("Complete KYC: verify your Aadhaar and PAN to get your TDS certificates.");
+            App.Popups?.InstantiateLetsCompletKYCPopup();
             return;
         }
         App.Track("fb_tdsdetails_getcertificate_clk");

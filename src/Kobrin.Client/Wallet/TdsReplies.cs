@@ -9,12 +9,22 @@ public sealed class TdsReplies
 {
     private readonly KobrinApp app;
 
-    public TdsReplies(KobrinApp app)
+    /// <summary>Hears the replies and puts the TDS screens behind the wallet's TDS and certificate buttons.</summary>
+    public TdsReplies(CashWallet wallet)
     {
-        this.app = app;
+        app = wallet.App;
         app.PopupTemplates.popups = [.. app.PopupTemplates.popups, .. TdsPopups.Templates(app)];
+        wallet.TdsDetails = () => Ask(app.RestApi.GetTDSInfo);
+        wallet.TdsCertificates = () => Ask(app.RestApi.GetTDSCertificationData);
+        wallet.CertificateInfo = () => app.Popups?.OpenPopup<TDSCertiInfoPopup>(playSound: true);
         app.Network.Listen<TDSInfoResponse>(Constants.TDS_INFO_RESPONSE, OnTDSInfoResponse);
         app.Network.Listen<TDSCertificateResponse>(Constants.TDS_CERTIFICATE_RESPONSE, OnTDSCertificateResponse);
+    }
+
+    private void Ask(Action request)
+    {
+        app.Popups?.InstantiatLoadingScreenPrefabs(false);
+        request();
     }
 
     public void OnTDSInfoResponse(TDSInfoResponse response)

@@ -84,7 +84,7 @@ public sealed class WithDrawCashPopup : PayoutCard
     private void Open()
     {
         var player = App.Data.playersData;
-        balanceText.Text = "$" + Money.Shortest((decimal)(player?.realMoney ?? 0));
+        balanceText.Text = "$" + Money.Shortest(player?.realMoney ?? 0);
         var modes = App.Data.activePaymentMode;
         paymentModePanel.Find(UpiMode)!.Active = modes.Contains(UpiMode);
         paymentModePanel.Find(BankMode)!.Active = modes.Contains(BankMode);
@@ -121,7 +121,7 @@ public sealed class WithDrawCashPopup : PayoutCard
         isBankVerified = bank is not null;
         if (upi is not null) upiNameText.Text = upi.id ?? "";
         if (bank is not null) accountNumberText.Text = bank.id ?? "";
-        var balance = (decimal)(player?.realMoney ?? 0);
+        var balance = player?.realMoney ?? 0;
         var amount = Amount;
         var coverable = amount > 0 && balance > 0 && balance >= amount;
         addUpiButton.Active = !isUPIVerfied;

@@ -29,7 +29,7 @@ public sealed class WalletRig : IAsyncDisposable
         {
             data.playersData = new playersData
             {
-                realMoney = (float)cash,
+                realMoney = cash,
                 kyc_status = [.. verified.Select(v => new KycDetails { type = v.Type, id = v.Id, status = "VERIFIED", verified_name = "KOBRIN TEST PLAYER" })],
             };
             data.activePaymentMode = ["UPI", "BANK_TRANSFER"];

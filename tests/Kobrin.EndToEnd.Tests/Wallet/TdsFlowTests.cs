@@ -1,4 +1,3 @@
-using Kobrin.Client.Scenes;
 using Kobrin.Client.Wallet;
 using Kobrin.EndToEnd.Tests.Lobby;
 
@@ -19,8 +18,8 @@ public sealed class TdsFlowTests
         Assert.Equal("payout", (await rig.PostAsync("payout", $$"""{"payment_mode":"UPI","amount":"70","reference_number":"{{reference}}"}""")).GetProperty("type").GetString());
         rig.RefreshLobby();
 
-        rig.App.Popups!.InstantiatLoadingScreenPrefabs(false);
-        rig.App.RestApi.GetTDSInfo();
+        var wallet = rig.OpenFromLobby();
+        rig.Host.Tap(wallet.tdsDetailsBtn);
         rig.Pump(() => rig.Popup<TDSDetails>() is not null);
         var details = rig.Popup<TDSDetails>()!;
         Assert.Equal("$30.00", details.tdsPaid.Text);

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Kobrin.Client.Wallet;
 using Kobrin.EndToEnd.Tests.Lobby;
 
 namespace Kobrin.EndToEnd.Tests.Wallet;
@@ -34,5 +35,15 @@ public static class WalletHand
         request.Headers.Add("X-ADMIN-KEY", rig.Server.AdminKey);
         using var response = await http.SendAsync(request);
         Assert.True(response.IsSuccessStatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>Opens the wallet from the lobby's cash counter, with the lobby's own popups closed first, and waits until it is filled.</summary>
+    public static WalletData OpenFromLobby(this LobbyRig rig)
+    {
+        rig.App.Popups!.HideAllPopup();
+        rig.Host.Frame();
+        rig.Host.Tap(rig.Lobby.lobbyHUD.cashButton);
+        rig.Pump(() => rig.Popup<WalletData>() is { announcementPanel.Text.Length: > 0 });
+        return rig.Popup<WalletData>()!;
     }
 }

@@ -12,15 +12,6 @@ namespace Kobrin.EndToEnd.Tests.Wallet;
 [Collection(CommaCultureCollection.Name)]
 public sealed class WalletTests
 {
-    private static WalletData OpenFromLobby(LobbyRig rig)
-    {
-        rig.App.Popups!.HideAllPopup();
-        rig.Host.Frame();
-        rig.Host.Tap(rig.Lobby.lobbyHUD.cashButton);
-        rig.Pump(() => rig.Popup<WalletData>() is { announcementPanel.Text.Length: > 0 });
-        return rig.Popup<WalletData>()!;
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -39,7 +30,7 @@ public sealed class WalletTests
         await rig.CreditAsync("WINNING", "70.50");
         rig.RefreshLobby();
 
-        var wallet = OpenFromLobby(rig);
+        var wallet = rig.OpenFromLobby();
 
         Assert.Equal("*Min $12.5 can be withdrawn", wallet.txtMinWithdraw.Text);
         Assert.Equal("$70.5", wallet.txtTotalBalance.Text);
@@ -79,7 +70,7 @@ public sealed class WalletTests
     [Theory]
     [InlineData("5", false, typeof(InsufficientWinPopup))]
     [InlineData("500", true, typeof(UniversalMessagePopup))]
-    [InlineData("500", false, typeof(ComingSoonPopup))]
+    [InlineData("500", false, typeof(WithDrawCashPopup))]
     public async Task Withdraw_with_verified_documents(string winnings, bool partnerDown, Type opens)
     {
         await using var rig = await LobbyRig.StartAsync(new Dictionary<string, string?>
@@ -92,7 +83,7 @@ public sealed class WalletTests
         await rig.CreditAsync("WINNING", winnings);
         rig.RefreshLobby();
 
-        var wallet = OpenFromLobby(rig);
+        var wallet = rig.OpenFromLobby();
         Assert.Equal("$" + winnings, wallet.txtTotalWinnings.Text);
         Assert.True(wallet.doneKyc.Active);
         Assert.Equal("XXXXXXXX2346", wallet.aadhaarRow.idText.Text);

@@ -8,21 +8,19 @@ namespace Kobrin.EndToEnd.Tests.Wallet;
 public sealed class WithdrawalFlowTests
 {
     [Theory]
-    [InlineData("kobrin.player@okbank", KYCCelebration.WithdrawalSuccessful, "400")]
-    [InlineData("failure@sandbox", KYCCelebration.WithdrawalFailed, "500")]
-    [InlineData("pending@sandbox", KYCCelebration.WithdrawalPending, "400")]
-    public async Task A_player_links_a_UPI_id_sees_the_TDS_and_ends_on_the_partners_answer(string vpa, string result, string balanceAfter)
+    [InlineData("kobrin.player@okbank", KYCCelebration.WithdrawalSuccessful, 400)]
+    [InlineData("failure@sandbox", KYCCelebration.WithdrawalFailed, 500)]
+    [InlineData("pending@sandbox", KYCCelebration.WithdrawalPending, 400)]
+    public async Task A_player_links_a_UPI_id_sees_the_TDS_and_ends_on_the_partners_answer(string vpa, string result, int balanceAfter)
     {
         await using var rig = await LobbyRig.StartAsync();
-        await WalletHand.VerifyKycAsync(rig);
-        await WalletHand.CreditWinningsAsync(rig, "500");
+        await rig.VerifyKycAsync();
+        await rig.CreditAsync("WINNING", "500");
         rig.RefreshLobby();
-        rig.Data.activePaymentMode = ["UPI", "BANK_TRANSFER"];
-        rig.Data.waitTimeoutPayout = 6;
-        // The lobby's opening offer would start a game of its own while the clock runs on.
-        rig.App.Popups!.HideAllPopup();
 
-        var withdraw = rig.App.Popups!.InstantiateWithDrawCashPopup()!;
+        var wallet = rig.OpenFromLobby();
+        rig.Host.Tap(wallet.withDrawBtn);
+        var withdraw = rig.Popup<WithDrawCashPopup>()!;
         Assert.Equal("$500", withdraw.balanceText.Text);
         Assert.Equal("Name as per PAN: KOBRIN TEST PLAYER", withdraw.nameText.Text);
         rig.Host.Tap(withdraw.addUpiButton);
@@ -48,7 +46,7 @@ public sealed class WithdrawalFlowTests
         var celebration = rig.Popup<KYCCelebration>()!;
         Assert.Equal(result, celebration.triggeredName);
         Assert.Equal(1, rig.App.Popups!.getPopupCount());
-        rig.Pump(() => rig.Data.playersData!.realMoney.ToString(System.Globalization.CultureInfo.InvariantCulture) == balanceAfter);
+        rig.Pump(() => rig.Data.playersData!.realMoney == balanceAfter);
         if (result == KYCCelebration.WithdrawalSuccessful)
             Assert.StartsWith("$70 sent", celebration.detail.Text);
     }
