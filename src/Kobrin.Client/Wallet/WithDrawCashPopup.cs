@@ -37,7 +37,7 @@ public sealed class WithDrawCashPopup : PayoutCard
         nameText = Line("NameText", "", BodyTop + 92, 20, Ui.Muted, TextAlign.Center);
 
         Line("AmountLabel", "Enter amount", BodyTop + 136, 22, Ui.Ink);
-        amountField = Field("AmountField", "$ Amount", BodyTop + 170, numeric: true, maxLength: 9);
+        amountField = Field("AmountField", "Amount in \u20B9", BodyTop + 170, numeric: true, maxLength: 9);
         warning = Place(new WarningLine("Warning", DefaultHeading), BodyTop + 244, 80);
 
         Line("ModeLabel", "Withdraw to", BodyTop + 330, 22, Ui.Ink);
