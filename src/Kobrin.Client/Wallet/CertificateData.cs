@@ -28,7 +28,7 @@ public sealed class CertificateData : Node
             .At(Vector2.Zero, new Vector2(20, 52), new Vector2(380, 48)));
         txtAvailableDate.Wrap = true;
         txtAvailableDate.VerticalAlign = TextVerticalAlign.Top;
-        Add(Ui.Text("Chevron", "\u203A", 40, Ui.Muted).At(new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(30, 50)));
+        Add(Ui.Text("Chevron", ">", 30, Ui.Muted).At(new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(30, 50)));
     }
 
     public string FinancialYear { get; }

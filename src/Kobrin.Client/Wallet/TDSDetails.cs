@@ -12,11 +12,10 @@ namespace Kobrin.Client.Wallet;
 public sealed class TDSDetails : PayoutCard
 {
     public const string TemplateName = "PR_TDSDetails";
-    public const string PendingText = "Pending";
-    private const float Height = 800, TileWidth = (CardWidth - 3 * Side) / 2;
+    private const float Height = 740, TileWidth = (CardWidth - 3 * Side) / 2;
 
-    public readonly Label tdsLiability, tdsPaid, aadharNo, panNo;
-    public readonly Label aadharTick, panTick;
+    public readonly Label tdsLiability, tdsPaid;
+    public readonly KycRow aadhaarRow, panRow;
     public readonly Node kycNeededPanel, kycDonePanel;
     public readonly Button liabilityInfoButton, paidInfoButton, certiInfoButton, completeKycButton, getCertificateButton;
     public bool isAadharverified, isPANVerified;
@@ -27,20 +26,20 @@ public sealed class TDSDetails : PayoutCard
         (tdsPaid, paidInfoButton) = Tile("Paid", "TDS paid", 2 * Side + TileWidth);
 
         Line("KycHeading", "KYC details", BodyTop + 170, 24, Ui.Ink);
-        (aadharTick, aadharNo) = KycLine("Aadhaar", BodyTop + 212);
-        (panTick, panNo) = KycLine("PAN", BodyTop + 262);
+        aadhaarRow = Place(new KycRow("AadhaarRow", "Aadhaar"), BodyTop + 210, 44);
+        panRow = Place(new KycRow("PanRow", "PAN"), BodyTop + 260, 44);
         kycNeededPanel = Place(new ImageNode("KycNeededPanel") { Color = new Color(255, 240, 240), CornerRadius = 18 }, BodyTop + 320, 140);
         kycNeededPanel.Add(Ui.Text("Text", "Verify your Aadhaar and PAN to get your TDS certificates.", 20, Ui.Ink)
             .At(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(CardWidth - 2 * Side - 40, 52))).Wrap = true;
         completeKycButton = kycNeededPanel.Add(Ui.Primary("CompleteKycButton", "COMPLETE KYC", Ui.Warning)
             .At(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(280, 58)));
         completeKycButton.Label!.FontSize = 22;
-        kycDonePanel = Place(new ImageNode("KycDonePanel") { Color = new Color(232, 248, 238), CornerRadius = 18 }, BodyTop + 320, 140);
+        kycDonePanel = Place(new ImageNode("KycDonePanel") { Color = new Color(232, 248, 238), CornerRadius = 18 }, BodyTop + 320, 72);
         kycDonePanel.Add(Ui.Text("Text", "\u2713  Your KYC is complete", 24, Ui.Green).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth - 2 * Side, 60)));
 
-        Line("CertificateHeading", "TDS certificates", BodyTop + 490, 24, Ui.Ink);
-        certiInfoButton = InfoButton("CertiInfoButton", Card, new Vector2(Side + 200, BodyTop + 490));
-        Line("CertificateText", "Download a certificate for each quarter with a deduction.", BodyTop + 530, 19, Ui.Muted);
+        Line("CertificateHeading", "TDS certificates", BodyTop + 480, 24, Ui.Ink);
+        certiInfoButton = InfoButton("CertiInfoButton", Card, new Vector2(Side + 200, BodyTop + 480));
+        Line("CertificateText", "Download a certificate for each quarter with a deduction.", BodyTop + 520, 19, Ui.Muted, height: 52).Wrap = true;
         getCertificateButton = Place(Ui.Primary("GetCertificateButton", "GET CERTIFICATES"), Height - 106, 76);
 
         CloseButton.OnClick += Close;
@@ -74,14 +73,6 @@ public sealed class TDSDetails : PayoutCard
         return button;
     }
 
-    private (Label, Label) KycLine(string document, float y)
-    {
-        var tick = Line(document + "Tick", PendingText, y, 20, Ui.Warning, TextAlign.Right);
-        Line(document + "Name", document, y, 22, Ui.Ink);
-        var number = Place(Ui.Text(document + "No", "", 20, Ui.Muted), y, 33, x: Side + 100, width: 220);
-        return (tick, number);
-    }
-
     /// <summary>The two figures: liability in shortest form, the paid text as the server wrote it.</summary>
     public void SetTDSInfo(decimal liability, string? paid)
     {
@@ -96,17 +87,10 @@ public sealed class TDSDetails : PayoutCard
         var pan = KycRecords.Verified(records, KYCType.PAN);
         isAadharverified = aadhaar is not null;
         isPANVerified = pan is not null;
-        Show(aadharTick, aadharNo, aadhaar?.id);
-        Show(panTick, panNo, pan?.id);
+        aadhaarRow.Show(aadhaar?.id);
+        panRow.Show(pan?.id);
         kycDonePanel.Active = isAadharverified && isPANVerified;
         kycNeededPanel.Active = !kycDonePanel.Active;
-    }
-
-    private static void Show(Label tick, Label number, string? verifiedId)
-    {
-        tick.Text = verifiedId is null ? PendingText : "\u2713";
-        tick.Color = verifiedId is null ? Ui.Warning : Ui.Green;
-        number.Text = verifiedId ?? "";
     }
 
     private void Explain<T>(string clickEvent) where T : TdsExplanation
