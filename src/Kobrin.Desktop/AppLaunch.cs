@@ -52,7 +52,8 @@ public sealed class AppLaunch : IDisposable
                 ApiKey = client["ApiKey"] ?? "",
             };
             remote.Validate();
-            return new AppLaunch(null, remote, null, client, dataDir);
+            // A development server on this machine writes its codes to an outbox the app can read.
+            return new AppLaunch(null, remote, client["SmsOutbox"] is { Length: > 0 } outbox ? outbox : null, client, dataDir);
         }
         var embedded = KobrinServer.Begin(new KobrinServerOptions { Port = 0, DataDir = Path.Combine(dataDir, "server") });
         var settings = new ServerSettings

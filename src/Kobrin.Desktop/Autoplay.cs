@@ -100,8 +100,8 @@ public sealed class Autoplay
             var popup = app.Popups?.getCurrentPopup();
             if (popup is GameEnd { Score: { } score } result)
             {
-                // One more frame so the window shows the filled result before anyone looks at it.
-                yield return Wait.Frame;
+                // The result settles before anyone looks at it: its score roll and its banner come within a second.
+                yield return Wait.Seconds(GameEnd.RankRollDelay + 0.2);
                 Console.WriteLine("autoplay: deal " + result.Fairness.ToString().ToLowerInvariant());
                 if (!replay)
                 {

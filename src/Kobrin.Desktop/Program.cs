@@ -164,6 +164,8 @@ public static class Program
         {
             if (flags.Autoplay && bot is not { Finished: true })
                 Console.Error.WriteLine("autoplay: the program ended before a result came");
+            // The session's last events go to the server before the program does.
+            app?.Analytics.Flush(TimeSpan.FromSeconds(2));
             app?.Dispose();
             launch?.Dispose();
         }

@@ -93,6 +93,27 @@ public sealed class AnalyticsUploader
 
     public void Start() => host.Routines.Start(RoutineName, Run());
 
+    /// <summary>
+    /// Sends what waits, batch after batch, as the program closes: the events of a session's last seconds would
+    /// otherwise never leave the device. Gives up after <paramref name="timeout"/> or at the first batch not taken;
+    /// what stays behind is in the JSON-lines file only.
+    /// </summary>
+    public void Flush(TimeSpan timeout)
+    {
+        host.Routines.Stop(RoutineName);
+        var until = DateTime.UtcNow + timeout;
+        TimeSpan Left() => until - DateTime.UtcNow is var left && left > TimeSpan.Zero ? left : TimeSpan.Zero;
+        // A batch on its way when the routine stopped is settled here, as the routine would have.
+        if (sending is { } last && (!last.Wait(Left()) || last.Result != false)) batch = null;
+        while ((batch ??= Waiting > 0 ? Next() : null) is { } next)
+        {
+            var send = SendAsync(next);
+            if (!send.Wait(Left()) || send.Result == false) return;
+            if (send.Result == true) Delivered++;
+            batch = null;
+        }
+    }
+
     private IEnumerator<Wait> Run()
     {
         while (true)

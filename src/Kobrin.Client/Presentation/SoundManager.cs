@@ -92,6 +92,7 @@ public sealed class SoundManager : SingletonService<SoundManager>
         wantedMusic = name;
         if (!IsMusicOn || Host is not { } host || host.Audio.CurrentMusic == name) return;
         host.Audio.MusicVolume = SoundTable.MusicVolume;
+        Log.LogMessage("music: " + name);
         host.Audio.PlayMusic(name);
     }
 

@@ -72,6 +72,21 @@ public sealed class AnalyticsUploadTests : IAsyncDisposable
     }
 
     [Fact]
+    public async Task Closing_sends_what_waits_at_once_and_gives_up_in_time_when_the_server_is_away()
+    {
+        var uploader = await StartAsync();
+        Add(uploader, 0, 70);
+        uploader.Flush(TimeSpan.FromSeconds(60));
+        Assert.Equal((0, 2), (uploader.Waiting, uploader.Delivered));
+        Assert.Equal(70, (await CountsAsync()).Count);
+
+        await server!.DisposeAsync();
+        Add(uploader, 70, 5);
+        uploader.Flush(TimeSpan.FromSeconds(60));
+        Assert.Equal(2, uploader.Delivered);
+    }
+
+    [Fact]
     public async Task While_the_server_is_down_the_oldest_events_give_way_and_the_rest_arrive_once_it_is_back()
     {
         var uploader = await StartAsync();
