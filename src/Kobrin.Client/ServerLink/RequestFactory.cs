@@ -152,7 +152,7 @@ public static class RequestFactory
             type = Constants.GET_SPLASH,
             device_id = device.deviceUniqueIdentifier,
             app_version = device.appVersion,
-            mobile_specs = new MobileSpecs
+            mobile_specs = new DeviceFacts
             {
                 os_version = device.operatingSystem,
                 os_type = device.deviceType,

@@ -6,5 +6,5 @@ public sealed class SplashRequest
     public string? type;
     public string? device_id;
     public string? app_version;
-    public MobileSpecs? mobile_specs;
+    public DeviceFacts? mobile_specs;
 }

@@ -1,7 +1,7 @@
 namespace Kobrin.Protocol.Session;
 
 /// <summary>Device facts sent with the splash request.</summary>
-public sealed class MobileSpecs
+public sealed class DeviceFacts
 {
     public string? os_version;
     public string? os_type;
