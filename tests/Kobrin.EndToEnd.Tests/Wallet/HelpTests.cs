@@ -17,7 +17,9 @@ public sealed class HelpTests
             ["Kobrin:AppConfig:RecommendedSupportChannel"] = "whatsapp",
         });
         rig.LogInThroughTheScreens();
-        rig.RunUntil(() => rig.Data.playersData is not null);
+        // The daily reward greets a new player; waited for and put away, it cannot come up over the help screen.
+        rig.RunUntil(() => rig.Data.playersData is not null && rig.PopupsNamed(DailyRewardsHanlder.TemplateName) == 1);
+        rig.Popups!.HideAllPopup();
 
         rig.Host.Tap(((LobbyScene)rig.Host.Scenes.Active!).lobbyHUD.menuButton);
         var menu = Assert.IsType<UserProfile>(rig.Popups!.getCurrentPopup());
