@@ -28,9 +28,11 @@ public static class GameLogic
 
     public static SelectionVerdict Select(GameSession game, DiceData dice, int turnNumber, long nowMs, int graceMs)
     {
-        var repeat = game.Selections.Find(s => s.Matches(dice.index, dice.dice_number, dice.sync_time));
-        if (repeat is not null)
-            return new(game, repeat, false, null);
+        foreach (var repeat in game.Selections.AsSpan())
+        {
+            if (repeat.Matches(dice.index, dice.dice_number, dice.sync_time))
+                return new(game, repeat, false, null);
+        }
         var wrong = Malformed(game, dice);
         if (wrong is not null)
             return new(game, null, false, wrong);

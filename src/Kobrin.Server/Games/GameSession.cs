@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using Kobrin.Server.Games.Rules;
 
 namespace Kobrin.Server.Games;
@@ -18,8 +17,8 @@ public sealed record GameSession(
     GameRules Rules,
     BoardState Start,
     BoardState Board,
-    ImmutableList<int> Train,
-    ImmutableList<AcceptedSelection> Selections,
+    AppendList<int> Train,
+    AppendList<AcceptedSelection> Selections,
     long CreatedAtMs,
     long? StartedAtMs,
     long BonusUsedMs,
@@ -38,7 +37,7 @@ public sealed record GameSession(
         get
         {
             var skips = 0;
-            foreach (var s in Selections)
+            foreach (var s in Selections.AsSpan())
             {
                 if (s.IsSkip)
                     skips++;
@@ -51,7 +50,17 @@ public sealed record GameSession(
 
     public long DeadlineMs => CreatedAtMs + Rules.GameTimerSeconds * 1000L + BonusUsedMs;
 
-    public bool IsUsed(int index) => index > 0 && Selections.Exists(s => s.Index == index);
+    public bool IsUsed(int index)
+    {
+        if (index <= 0)
+            return false;
+        foreach (var s in Selections.AsSpan())
+        {
+            if (s.Index == index)
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>Whole seconds left on the game clock at a moment (at the end, when the game has ended).</summary>
     public int SecondsLeft(long nowMs)

@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using System.Data.Common;
 using System.Text.Json;
 using Dapper;
@@ -165,15 +164,15 @@ public sealed class GameStore(Database database, TournamentEntries entries, Game
         if (row is null)
             return null;
         _ids[row.SessionId] = row.Id;
-        var dice = (await connection.QueryAsync<int>(
-            "SELECT value FROM game_dice WHERE game_id = @Id ORDER BY idx", row)).ToImmutableList();
+        var dice = AppendList<int>.Empty.AddRange(await connection.QueryAsync<int>(
+            "SELECT value FROM game_dice WHERE game_id = @Id ORDER BY idx", row));
         var selections = await connection.QueryAsync<SelectionRow>(
             "SELECT game_id, seq, idx, value, puck_id, sync_time, turn_number, received_at FROM game_selections WHERE game_id = @Id ORDER BY seq",
             row);
         return Rebuild(row, dice, selections);
     }
 
-    private static GameSession Rebuild(GameRow row, ImmutableList<int> dice, IEnumerable<SelectionRow> selections)
+    private static GameSession Rebuild(GameRow row, AppendList<int> dice, IEnumerable<SelectionRow> selections)
     {
         var deal = JsonSerializer.Deserialize<StoredDeal>(row.Deal, WireJson.Options)
             ?? throw new InvalidDataException($"game {row.SessionId} has no deal");
