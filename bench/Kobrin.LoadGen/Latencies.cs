@@ -5,7 +5,8 @@ namespace Kobrin.LoadGen;
 
 /// <summary>
 /// Round-trip times of one phase, gathered from every bot, and the rate they were achieved at, with the CPU time
-/// the process (bots and server alike) spent per message and the share of the phase the GC held every thread.
+/// the process (bots and server alike) spent and the bytes it allocated per message, and the share of the phase the
+/// GC held every thread.
 /// </summary>
 public sealed class Latencies
 {
@@ -14,11 +15,13 @@ public sealed class Latencies
     private long _endTicks;
     private TimeSpan _cpu;
     private TimeSpan _gcPause;
+    private long _allocated;
 
     public void Start()
     {
         _cpu = Process.GetCurrentProcess().TotalProcessorTime;
         _gcPause = GC.GetTotalPauseDuration();
+        _allocated = GC.GetTotalAllocatedBytes();
         _startTicks = Stopwatch.GetTimestamp();
     }
 
@@ -27,6 +30,7 @@ public sealed class Latencies
         _endTicks = Stopwatch.GetTimestamp();
         _cpu = Process.GetCurrentProcess().TotalProcessorTime - _cpu;
         _gcPause = GC.GetTotalPauseDuration() - _gcPause;
+        _allocated = GC.GetTotalAllocatedBytes() - _allocated;
     }
 
     public void Add(long[] ticks) => _perBot.Add(ticks);
@@ -38,7 +42,7 @@ public sealed class Latencies
             return $"{what}: no samples";
         var seconds = Stopwatch.GetElapsedTime(_startTicks, _endTicks).TotalSeconds;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{what}: {all.Length} in {seconds:F2} s = {Rate:F0}/s, p50 {Ms(all, 0.50):F2} ms, p99 {Ms(all, 0.99):F2} ms, max {Ms(all, 1):F2} ms, CPU {_cpu.TotalMicroseconds / all.Length:F0} µs/message, GC pause {100 * _gcPause.TotalSeconds / seconds:F0}%");
+            $"{what}: {all.Length} in {seconds:F2} s = {Rate:F0}/s, p50 {Ms(all, 0.50):F2} ms, p99 {Ms(all, 0.99):F2} ms, max {Ms(all, 1):F2} ms, CPU {_cpu.TotalMicroseconds / all.Length:F0} µs/message, {_allocated / 1024.0 / all.Length:F1} KiB allocated/message, GC pause {100 * _gcPause.TotalSeconds / seconds:F0}%");
     }
 
     public double Rate

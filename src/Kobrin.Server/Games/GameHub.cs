@@ -75,8 +75,12 @@ public sealed class GameHub(
                 : new InitGameResponse { data = new InitGameData { game = GameLogic.SetUp(slot.Game, Now) } };
         });
 
-    public Task<Diceselectionconfirmation> SelectAsync(long userId, DiceSelectionRequest request) =>
-        WithSlotAsync(userId, request.tournament_id, async slot =>
+    /// <summary>Every selection of every game passes here, so it takes the game's lock itself instead of through a closure.</summary>
+    public async ValueTask<Diceselectionconfirmation> SelectAsync(long userId, DiceSelectionRequest request)
+    {
+        var key = (userId, request.tournament_id);
+        var slot = await EnterAsync(key);
+        try
         {
             var game = await CurrentAsync(slot, userId, request.tournament_id, running: true);
             if (game is null)
@@ -111,7 +115,17 @@ public sealed class GameHub(
                     sync_time = s.SyncTime,
                 },
             };
-        });
+        }
+        catch
+        {
+            Forget(slot);
+            throw;
+        }
+        finally
+        {
+            Leave(key, slot);
+        }
+    }
 
     public Task<DiceTrainResponse> TrainAsync(long userId, DiceTrainRequest request) =>
         WithSlotAsync(userId, request.tournament_id, async slot =>
@@ -312,6 +326,25 @@ public sealed class GameHub(
     private async Task<T> WithSlotAsync<T>(long userId, int tournamentId, Func<GameSlot, Task<T>> work)
     {
         var key = (userId, tournamentId);
+        var slot = await EnterAsync(key);
+        try
+        {
+            return await work(slot);
+        }
+        catch
+        {
+            Forget(slot);
+            throw;
+        }
+        finally
+        {
+            Leave(key, slot);
+        }
+    }
+
+    /// <summary>Takes the game's slot and its lock; every call pairs it with <see cref="Leave"/>.</summary>
+    private ValueTask<GameSlot> EnterAsync((long User, int Tournament) key)
+    {
         GameSlot slot;
         while (true)
         {
@@ -325,27 +358,28 @@ public sealed class GameHub(
                 }
             }
         }
-        await slot.Lock.WaitAsync();
-        try
+        var locked = slot.Lock.WaitAsync();
+        return locked.IsCompletedSuccessfully ? ValueTask.FromResult(slot) : WaitAsync(locked, slot);
+
+        static async ValueTask<GameSlot> WaitAsync(Task locked, GameSlot slot)
         {
-            return await work(slot);
+            await locked;
+            return slot;
         }
-        catch
+    }
+
+    /// <summary>After any failure the stored rows are the truth: the game is read back from them next time.</summary>
+    private static void Forget(GameSlot slot) => slot.Game = null;
+
+    private void Leave((long User, int Tournament) key, GameSlot slot)
+    {
+        slot.Lock.Release();
+        lock (slot)
         {
-            // The stored rows are the truth: after any failure the game is read back from them.
-            slot.Game = null;
-            throw;
-        }
-        finally
-        {
-            slot.Lock.Release();
-            lock (slot)
+            if (--slot.Users == 0 && slot.Socket is null)
             {
-                if (--slot.Users == 0 && slot.Socket is null)
-                {
-                    slot.Removed = true;
-                    _slots.TryRemove(KeyValuePair.Create(key, slot));
-                }
+                slot.Removed = true;
+                _slots.TryRemove(KeyValuePair.Create(key, slot));
             }
         }
     }
@@ -356,7 +390,7 @@ public sealed class GameHub(
     /// the game in memory is that socket's own; elsewhere (the sweeper, a result asked for over REST) the rows
     /// are read and nothing is kept, as another server instance may be serving the game.
     /// </summary>
-    private async Task<GameSession?> CurrentAsync(GameSlot slot, long userId, int tournamentId, bool running, bool onSocket = true)
+    private async ValueTask<GameSession?> CurrentAsync(GameSlot slot, long userId, int tournamentId, bool running, bool onSocket = true)
     {
         if (!onSocket)
             slot.Game = null;

@@ -23,7 +23,7 @@ public sealed class GameSocketHandler(
     /// <summary>A token once found valid on a socket is looked up again after this long, so expiry and logout still take effect.</summary>
     private static readonly TimeSpan TokenRecheck = TimeSpan.FromSeconds(5);
 
-    private static readonly JsonSerializerOptions ReplyJson = new(WireJson.Options)
+    internal static readonly JsonSerializerOptions ReplyJson = new(WireJson.Options)
     {
         DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
     };
@@ -68,18 +68,25 @@ public sealed class GameSocketHandler(
             await SendAsync(socket, connection, new StartGameResponse { data = new StartGameData { message = "Connected to the game server" } }, ct);
             while (socket.State == WebSocketState.Open)
             {
-                var receive = ReceiveAsync(socket, buffer, ct);
-                if (connection.UserId is null && await Task.WhenAny(receive, deadline) == deadline)
+                Frame frame;
+                if (connection.UserId is null)
                 {
-                    // Disposing the socket ends the pending read; its failure is expected.
-                    _ = receive.ContinueWith(t => t.Exception, TaskContinuationOptions.OnlyOnFaulted);
-                    log.LogInformation("Game socket closed: no authenticated message within {Seconds} s", options.Value.SocketSignInSeconds);
-                    await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, "No authenticated message", ct);
-                    break;
+                    var receive = ReceiveAsync(socket, buffer, ct).AsTask();
+                    if (await Task.WhenAny(receive, deadline) == deadline)
+                    {
+                        // Disposing the socket ends the pending read; its failure is expected.
+                        _ = receive.ContinueWith(t => t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+                        log.LogInformation("Game socket closed: no authenticated message within {Seconds} s", options.Value.SocketSignInSeconds);
+                        await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, "No authenticated message", ct);
+                        break;
+                    }
+                    frame = await receive;
                 }
-                if (connection.UserId is not null)
+                else
+                {
                     signIn.Cancel();
-                var frame = await receive;
+                    frame = await ReceiveAsync(socket, buffer, ct);
+                }
                 if (frame.Closed)
                     break;
                 object[] replies = frame.TooLarge
@@ -108,7 +115,7 @@ public sealed class GameSocketHandler(
         }
     }
 
-    private async Task<object[]> HandleAsync(Connection connection, ReadOnlyMemory<byte> text)
+    private async ValueTask<object[]> HandleAsync(Connection connection, ReadOnlyMemory<byte> text)
     {
         string? type;
         try
@@ -123,24 +130,32 @@ public sealed class GameSocketHandler(
             return [Refuse("The message has no \"type\"", GameErrors.BadRequest)];
         try
         {
-            return type switch
+            switch (type)
             {
-                InitGameRequest.Kind => await AsPlayerAsync<InitGameRequest>(connection, text, r => r.access_token, r => r.tournament_id,
-                    async (user, r) => [await hub.InitAsync(user, r)]),
-                DiceSelectionRequest.Kind => await AsPlayerAsync<DiceSelectionRequest>(connection, text, r => r.access_token, r => r.tournament_id,
-                    async (user, r) => [await hub.SelectAsync(user, r)]),
-                DiceTrainRequest.Kind => await AsPlayerAsync<DiceTrainRequest>(connection, text, r => r.access_token, r => r.tournament_id,
-                    async (user, r) => [await hub.TrainAsync(user, r)]),
-                StartTimeRequest.Kind => await AsPlayerAsync<StartTimeRequest>(connection, text, r => r.access_token, r => r.tournament_id,
-                    async (user, r) => [await hub.LetsPlayAsync(user, r)]),
-                BulkDiceSelectionRequest.Kind => await AsPlayerAsync<BulkDiceSelectionRequest>(connection, text, r => r.access_token, r => r.tournament_id,
-                    async (user, r) => [await hub.BulkAsync(user, r)]),
-                BonusTimeRequest.Kind => await AsPlayerAsync<BonusTimeRequest>(connection, text, r => r.access_token, r => r.tournament_id,
-                    async (user, r) => [await hub.BonusTimeAsync(user, r)]),
-                SubmitGameScoreRequest.Kind => await AsPlayerAsync<SubmitGameScoreRequest>(connection, text, r => r.access_token, r => r.tournament_id,
-                    (user, r) => hub.SubmitAsync(user, r)),
-                _ => [Refuse("Unknown message type", GameErrors.UnknownType)],
-            };
+                case DiceSelectionRequest.Kind:
+                    var select = await AsPlayerAsync<DiceSelectionRequest>(connection, text, r => r.access_token, r => r.tournament_id);
+                    return select.Refusal ?? [await hub.SelectAsync(select.User, select.Request!)];
+                case InitGameRequest.Kind:
+                    var init = await AsPlayerAsync<InitGameRequest>(connection, text, r => r.access_token, r => r.tournament_id);
+                    return init.Refusal ?? [await hub.InitAsync(init.User, init.Request!)];
+                case DiceTrainRequest.Kind:
+                    var train = await AsPlayerAsync<DiceTrainRequest>(connection, text, r => r.access_token, r => r.tournament_id);
+                    return train.Refusal ?? [await hub.TrainAsync(train.User, train.Request!)];
+                case StartTimeRequest.Kind:
+                    var start = await AsPlayerAsync<StartTimeRequest>(connection, text, r => r.access_token, r => r.tournament_id);
+                    return start.Refusal ?? [await hub.LetsPlayAsync(start.User, start.Request!)];
+                case BulkDiceSelectionRequest.Kind:
+                    var bulk = await AsPlayerAsync<BulkDiceSelectionRequest>(connection, text, r => r.access_token, r => r.tournament_id);
+                    return bulk.Refusal ?? [await hub.BulkAsync(bulk.User, bulk.Request!)];
+                case BonusTimeRequest.Kind:
+                    var bonus = await AsPlayerAsync<BonusTimeRequest>(connection, text, r => r.access_token, r => r.tournament_id);
+                    return bonus.Refusal ?? [await hub.BonusTimeAsync(bonus.User, bonus.Request!)];
+                case SubmitGameScoreRequest.Kind:
+                    var submit = await AsPlayerAsync<SubmitGameScoreRequest>(connection, text, r => r.access_token, r => r.tournament_id);
+                    return submit.Refusal ?? await hub.SubmitAsync(submit.User, submit.Request!);
+                default:
+                    return [Refuse("Unknown message type", GameErrors.UnknownType)];
+            }
         }
         catch (JsonException e)
         {
@@ -153,8 +168,11 @@ public sealed class GameSocketHandler(
         }
     }
 
-    private async Task<object[]> AsPlayerAsync<T>(
-        Connection connection, ReadOnlyMemory<byte> text, Func<T, string?> token, Func<T, int> tournament, Func<long, T, Task<object[]>> handle)
+    /// <summary>
+    /// Reads the message and finds its player: the socket's own while its token was checked lately, else by the
+    /// token; the socket then serves that player's game in the message's tournament. A refusal instead when it is not so.
+    /// </summary>
+    private async ValueTask<Player<T>> AsPlayerAsync<T>(Connection connection, ReadOnlyMemory<byte> text, Func<T, string?> token, Func<T, int> tournament)
         where T : class
     {
         T? request;
@@ -180,9 +198,9 @@ public sealed class GameSocketHandler(
         {
             var check = await tokens.AuthenticateAsync(accessToken);
             if (check.Error is { } refused)
-                return [GameErrors.Envelope(refused.Code, refused.Message, refused.Type)];
+                return new Player<T>(0, null, [GameErrors.Envelope(refused.Code, refused.Message, refused.Type)]);
             if (connection.UserId is { } bound && bound != check.UserId)
-                return [Refuse("This connection belongs to another player", GameErrors.NotYourGame)];
+                return new Player<T>(0, null, [Refuse("This connection belongs to another player", GameErrors.NotYourGame)]);
             userId = check.UserId;
             if (connection.UserId is null)
                 waiting.Release(connection.Source);
@@ -200,7 +218,7 @@ public sealed class GameSocketHandler(
                 ServerMetrics.GameAttached();
             connection.Game = game;
         }
-        return await handle(userId, request);
+        return new Player<T>(userId, request, null);
     }
 
     /// <summary>
@@ -226,13 +244,33 @@ public sealed class GameSocketHandler(
             var isType = reader.ValueTextEquals("type"u8);
             reader.Read();
             if (isType)
-                type = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+                type = reader.TokenType == JsonTokenType.String ? KnownKind(ref reader) ?? reader.GetString() : null;
             reader.Skip();
         }
         while (reader.Read())
         {
         }
         return type;
+    }
+
+    private static readonly (byte[] Utf8, string Kind)[] Kinds =
+    [
+        .. new[]
+        {
+            DiceSelectionRequest.Kind, DiceTrainRequest.Kind, InitGameRequest.Kind, StartTimeRequest.Kind, BulkDiceSelectionRequest.Kind,
+            BonusTimeRequest.Kind, SubmitGameScoreRequest.Kind,
+        }.Select(kind => (System.Text.Encoding.UTF8.GetBytes(kind), kind)),
+    ];
+
+    /// <summary>The message type the reader is on as the one string of its kind, without making a string of it.</summary>
+    private static string? KnownKind(ref Utf8JsonReader reader)
+    {
+        foreach (var (utf8, kind) in Kinds)
+        {
+            if (reader.ValueTextEquals(utf8))
+                return kind;
+        }
+        return null;
     }
 
     private object Refuse(string message, string code)
@@ -248,12 +286,15 @@ public sealed class GameSocketHandler(
         output.ResetWrittenCount();
         var writer = connection.Writer ??= new Utf8JsonWriter(output, new JsonWriterOptions { Encoder = ReplyJson.Encoder });
         writer.Reset(output);
-        JsonSerializer.Serialize(writer, reply, reply.GetType(), ReplyJson);
+        if (reply is Diceselectionconfirmation confirmation)
+            JsonSerializer.Serialize(writer, confirmation, GameReplyJson.Default.Diceselectionconfirmation);
+        else
+            JsonSerializer.Serialize(writer, reply, reply.GetType(), ReplyJson);
         return socket.SendAsync(output.WrittenMemory, WebSocketMessageType.Text, true, ct);
     }
 
     /// <summary>Reads one message into the buffer; a message that does not fit is read to its end and reported too large.</summary>
-    private static async Task<Frame> ReceiveAsync(WebSocket socket, FrameBuffer buffer, CancellationToken ct)
+    private static async ValueTask<Frame> ReceiveAsync(WebSocket socket, FrameBuffer buffer, CancellationToken ct)
     {
         var length = 0;
         var tooLarge = false;
@@ -275,6 +316,9 @@ public sealed class GameSocketHandler(
                 return new Frame(length, tooLarge, result.MessageType == WebSocketMessageType.Binary, false);
         }
     }
+
+    /// <summary>The player a message comes from and the message, or the answer that refuses it.</summary>
+    private readonly record struct Player<T>(long User, T? Request, object[]? Refusal);
 
     private readonly record struct Frame(int Length, bool TooLarge, bool Binary, bool Closed);
 
