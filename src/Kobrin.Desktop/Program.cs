@@ -47,11 +47,15 @@ public static class Program
 
     private static int RunWindow(DesktopOptions options, AutoplayFlags flags, string dataDir)
     {
+        // Opening the window takes most of start-up and keeps this thread waiting on the display; the splash
+        // it will show is made meanwhile, on a thread of its own: the thread pool is not needed before it.
+        var splash = options.Showcase ? null
+            : Task.Factory.StartNew(Running.MakeSplash, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         using var runner = RaylibRunner.Open("Kobrin", Path.Combine(AppContext.BaseDirectory, "assets"));
         using var term = OnSignal(PosixSignal.SIGTERM, runner.RequestClose);
         using var interrupt = OnSignal(PosixSignal.SIGINT, runner.RequestClose);
         runner.PauseOnFocusLoss = options.PauseOnFocusLoss;
-        using var game = new Running(runner.Host, options, flags, dataDir, runner.RequestClose, runner.Window.SaveScreenshot);
+        using var game = new Running(runner.Host, options, flags, dataDir, runner.RequestClose, runner.Window.SaveScreenshot, splash);
         // The bot's taps come where the mouse's would; the mouse would overwrite them.
         if (flags.Autoplay) runner.InputSource = game.FeedBot;
         runner.Run(options.ScreenshotPath, options.ScreenshotAfter, options.ExitAfter);
@@ -67,7 +71,7 @@ public static class Program
         using var stop = new CancellationTokenSource();
         using var term = OnSignal(PosixSignal.SIGTERM, stop.Cancel);
         using var interrupt = OnSignal(PosixSignal.SIGINT, stop.Cancel);
-        using var game = new Running(host, options, flags, dataDir, stop.Cancel, saveWindow: null);
+        using var game = new Running(host, options, flags, dataDir, stop.Cancel, saveWindow: null, splash: null);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = 0;
         while (!stop.IsCancellationRequested && !(clock.Elapsed.TotalSeconds >= options.ExitAfter))
@@ -110,7 +114,8 @@ public static class Program
         private Autoplay? bot;
         private bool failed;
 
-        public Running(Host host, DesktopOptions options, AutoplayFlags flags, string dataDir, Action quit, Action<string>? saveWindow)
+        /// <param name="splash">The first scene if it is being made already; otherwise it is made here.</param>
+        public Running(Host host, DesktopOptions options, AutoplayFlags flags, string dataDir, Action quit, Action<string>? saveWindow, Task<LaunchScene>? splash)
         {
             this.host = host;
             this.options = options;
@@ -125,9 +130,16 @@ public static class Program
                 host.Scenes.Load(ShowcaseScene.SceneName);
                 return;
             }
-            host.Scenes.Register(LaunchScene.SceneName, () => new LaunchScene());
-            host.Scenes.Load(LaunchScene.SceneName);
+            host.Scenes.Register(LaunchScene.SceneName, () => Interlocked.Exchange(ref splash, null)?.GetAwaiter().GetResult() ?? MakeSplash());
+            host.Scenes.LoadNow(LaunchScene.SceneName);
             host.Routines.Start(AfterFirstFrame());
+        }
+
+        /// <summary>The launch scene, and the app's glyph table its labels are drawn with.</summary>
+        public static LaunchScene MakeSplash()
+        {
+            _ = KobrinApp.TextGlyphs;
+            return new LaunchScene();
         }
 
         /// <summary>

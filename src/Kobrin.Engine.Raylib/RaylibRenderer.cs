@@ -100,7 +100,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public unsafe void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color)
     {
         if (text.IsEmpty || fontSize <= 0) return;
-        var font = window.Fonts.Pick(fontSize, window.PixelScale);
+        var font = window.Fonts.Pick(fontSize, window.PixelScale, text);
         Encode(text);
         fixed (byte* p = utf8) RL.DrawTextEx(font, (sbyte*)p, position, fontSize, 0f, ToRl(color));
     }
@@ -108,7 +108,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public unsafe Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize)
     {
         if (text.IsEmpty || fontSize <= 0) return new Vector2(0, MathF.Max(0, fontSize));
-        var font = window.Fonts.Pick(fontSize, window.PixelScale);
+        var font = window.Fonts.Pick(fontSize, window.PixelScale, text);
         Encode(text);
         fixed (byte* p = utf8) return RL.MeasureTextEx(font, (sbyte*)p, fontSize, 0f);
     }

@@ -57,7 +57,8 @@ public sealed class RaylibRunner : IDisposable
         var started = Stopwatch.StartNew();
         while (!window.ShouldClose && !closeRequested)
         {
-            // The first scene was drawn in the last frame: the window appears with it, not black before it.
+            // The window appears in the first frame that draws a scene (a scene swapped in by the last frame's
+            // update was drawn there unseen), not black before it.
             if (!window.IsShown && (Host.Scenes.Active is not null || started.Elapsed.TotalSeconds > ShowAnywayAfter))
                 window.Show();
             bool away = window.IsMinimised || (PauseOnFocusLoss && !window.IsFocused);

@@ -5,40 +5,46 @@ public class ScreenshotTests
     [XvfbFact]
     public void The_window_shows_a_drawn_screen_that_is_saved_as_a_screenshot()
     {
-        var folder = Directory.CreateTempSubdirectory("kobrin-shot-");
-        try
-        {
-            string png = Path.Combine(folder.FullName, "showcase.png");
-            var (exit, output) = XvfbRun.Desktop(TimeSpan.FromSeconds(60),
-                "--screenshot", png, "--after", "1", "--data-dir", Path.Combine(folder.FullName, "data"));
+        var image = Screenshot("--after", "1");
 
-            Assert.True(exit == 0, $"exit code {exit}:\n{output}");
-            Assert.True(File.Exists(png), $"no screenshot was written:\n{output}");
-            var image = PngImage.Decode(File.ReadAllBytes(png));
-            Assert.Equal((540, 1170), (image.Width, image.Height));
-            Assert.True(image.DistinctColours() > 50, $"only {image.DistinctColours()} colours: the screen looks blank");
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        Assert.Equal((540, 1170), (image.Width, image.Height));
+        Assert.True(image.DistinctColours() > 50, $"only {image.DistinctColours()} colours: the screen looks blank");
+    }
+
+    [XvfbFact]
+    public void The_first_frame_already_shows_the_splash_picture_not_a_black_window()
+    {
+        var image = Screenshot("--after", "0");
+
+        // The backdrop at the top, the dice of the mark and the title's gold letters.
+        Assert.Equal(Rgba(Kobrin.Client.Scenes.Ui.Night), image.Pixels[2 * image.Width + image.Width / 2]);
+        Assert.Contains(Rgba(Kobrin.Engine.Color.White), image.Pixels);
+        Assert.Contains(Rgba(Kobrin.Client.Scenes.Ui.Gold), image.Pixels);
     }
 
     [XvfbFact]
     public void The_window_draws_colours_exactly_and_leaves_no_see_through_pixels()
     {
+        var image = Screenshot("--showcase", "--after", "0.5");
+
+        Assert.Equal(Rgba(ShowcaseTheme.Brand), image.Pixels[60 * image.Width + 10]);
+        Assert.Equal(Rgba(ShowcaseTheme.Page), image.Pixels[600 * image.Width + 5]);
+        Assert.DoesNotContain(image.Pixels, p => (p & 0xFF) != 0xFF);
+    }
+
+    /// <summary>Runs the program with a fresh data folder until it has saved its screenshot, and reads it.</summary>
+    private static PngImage Screenshot(params string[] args)
+    {
         var folder = Directory.CreateTempSubdirectory("kobrin-shot-");
         try
         {
-            string png = Path.Combine(folder.FullName, "showcase.png");
+            string png = Path.Combine(folder.FullName, "shot.png");
             var (exit, output) = XvfbRun.Desktop(TimeSpan.FromSeconds(60),
-                "--showcase", "--screenshot", png, "--after", "0.5", "--data-dir", Path.Combine(folder.FullName, "data"));
-            Assert.True(exit == 0, $"exit code {exit}:\n{output}");
-            var image = PngImage.Decode(File.ReadAllBytes(png));
+                ["--screenshot", png, "--data-dir", Path.Combine(folder.FullName, "data"), .. args]);
 
-            Assert.Equal(Rgba(ShowcaseTheme.Brand), image.Pixels[60 * image.Width + 10]);
-            Assert.Equal(Rgba(ShowcaseTheme.Page), image.Pixels[600 * image.Width + 5]);
-            Assert.DoesNotContain(image.Pixels, p => (p & 0xFF) != 0xFF);
+            Assert.True(exit == 0, $"exit code {exit}:\n{output}");
+            Assert.True(File.Exists(png), $"no screenshot was written:\n{output}");
+            return PngImage.Decode(File.ReadAllBytes(png));
         }
         finally
         {

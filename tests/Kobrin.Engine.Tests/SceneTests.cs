@@ -71,10 +71,36 @@ public class SceneTests
     }
 
     [Fact]
+    public async Task ASceneLoadedNowIsActiveBeforeTheNextFrameAndSupersedesAPendingLoad()
+    {
+        var log = new List<string>();
+        var (host, first) = TestScene.Start(log);
+        host.Scenes.Register("lobby", () => new TestScene(log));
+        host.Scenes.Register("splash", () => new TestScene(log));
+        var announced = new List<string>();
+        host.Scenes.SceneChanged += scene => announced.Add(scene.Name);
+
+        var lobby = host.Scenes.Load("lobby");
+        var splash = host.Scenes.LoadNow("splash");
+
+        Assert.Same(splash, host.Scenes.Active);
+        Assert.Equal(Environment.CurrentManagedThreadId, ((TestScene)splash).BuiltOnThread);
+        Assert.Same(host, splash.Host);
+        Assert.Equal(["test:load", "test:unload", "splash:load"], log);
+        Assert.Equal(["splash"], announced);
+        Assert.True(first.IsDestroyed);
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => lobby);
+        host.RunFrames(2);
+        Assert.Same(splash, host.Scenes.Active);
+        Assert.False(host.Scenes.IsLoading);
+    }
+
+    [Fact]
     public async Task LoadingAnUnknownNameIsAClearError()
     {
         var host = new HeadlessHost();
         var e = await Assert.ThrowsAsync<KeyNotFoundException>(() => host.Scenes.Load("nowhere"));
         Assert.Contains("'nowhere'", e.Message);
+        Assert.Contains("'nowhere'", Assert.Throws<KeyNotFoundException>(() => host.Scenes.LoadNow("nowhere")).Message);
     }
 }

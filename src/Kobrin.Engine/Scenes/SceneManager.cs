@@ -42,12 +42,32 @@ public sealed class SceneManager
     /// </summary>
     public Task<Scene> Load(string name)
     {
-        ArgumentNullException.ThrowIfNull(name);
-        if (!factories.TryGetValue(name, out var factory))
-            throw new KeyNotFoundException($"no scene is registered under the name '{name}'");
+        var factory = Factory(name);
         pending?.Done.TrySetCanceled();
         pending = new PendingLoad(name, Task.Run(factory));
         return pending.Done.Task;
+    }
+
+    /// <summary>
+    /// Builds the named scene on this thread and makes it active at once, superseding a pending load. For a
+    /// program's first scene, which has nothing to show while a worker builds it and must be in the first frame.
+    /// </summary>
+    public Scene LoadNow(string name)
+    {
+        var factory = Factory(name);
+        pending?.Done.TrySetCanceled();
+        pending = null;
+        var next = factory() ?? throw new InvalidOperationException($"scene '{name}' could not be built: the factory returned no scene");
+        Activate(next, name);
+        return next;
+    }
+
+    private Func<Scene> Factory(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return factories.TryGetValue(name, out var factory)
+            ? factory
+            : throw new KeyNotFoundException($"no scene is registered under the name '{name}'");
     }
 
     internal void Update(double dt)
@@ -87,8 +107,12 @@ public sealed class SceneManager
             host.ReportError(error);
             return;
         }
-        var next = load.Build.Result;
-        next.Name = load.Name;
+        Activate(load.Build.Result, load.Name, load.Done);
+    }
+
+    private void Activate(Scene next, string name, TaskCompletionSource<Scene>? done = null)
+    {
+        next.Name = name;
         var old = Active;
         if (old is not null)
         {
@@ -99,7 +123,7 @@ public sealed class SceneManager
         next.Size = host.Screen.AsVector;
         Active = next;
         Guard(next.OnLoad, next.Name, "load");
-        load.Done.TrySetResult(next);
+        done?.TrySetResult(next);
         if (SceneChanged is { } changed) Guard(() => changed(next), next.Name, "announce itself");
     }
 
