@@ -134,7 +134,7 @@ public sealed class Database : IDisposable
     /// The group sync of a SQLite file database in WAL mode, made on first use; null for one in memory or not in
     /// WAL mode (yet: the migrations switch it), whose transactions then commit with a sync each.
     /// </summary>
-    private SqliteWalSync? WalSync()
+    internal SqliteWalSync? WalSync()
     {
         lock (_walSyncLock)
         {

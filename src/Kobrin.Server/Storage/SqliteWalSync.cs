@@ -14,6 +14,8 @@ internal sealed class SqliteWalSync : IDisposable
     private readonly object _lock = new();
     private readonly Thread _thread;
     private TaskCompletionSource? _next;
+    private List<Action<Exception?>> _nextCallbacks = [];
+    private List<Action<Exception?>> _spareCallbacks = [];
     private bool _stopped;
 
     public SqliteWalSync(string databasePath)
@@ -31,16 +33,44 @@ internal sealed class SqliteWalSync : IDisposable
             if (!_stopped)
             {
                 // A sync already under way may have begun before this commit: it waits for the next one.
-                var wake = _next is null;
-                _next ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                if (wake)
+                if (!Pending)
                     Monitor.Pulse(_lock);
+                _next ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
                 return _next.Task;
             }
         }
         // Shut down: the caller syncs for itself.
         Sync();
         return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="durable"/> on the sync's own thread once everything committed before the call is on
+    /// disk (with the sync's failure, if it failed). For the game writer, which answers hundreds of games per
+    /// commit: a task would put one more hop through the busy thread pool in front of all of them.
+    /// </summary>
+    public void AfterCommit(Action<Exception?> durable)
+    {
+        lock (_lock)
+        {
+            if (!_stopped)
+            {
+                if (!Pending)
+                    Monitor.Pulse(_lock);
+                _nextCallbacks.Add(durable);
+                return;
+            }
+        }
+        Exception? failure = null;
+        try
+        {
+            Sync();
+        }
+        catch (Exception e)
+        {
+            failure = e;
+        }
+        durable(failure);
     }
 
     public void Dispose()
@@ -53,29 +83,42 @@ internal sealed class SqliteWalSync : IDisposable
         _thread.Join();
     }
 
+    private bool Pending => _next is not null || _nextCallbacks.Count > 0;
+
     private void Run()
     {
         while (true)
         {
-            TaskCompletionSource round;
+            TaskCompletionSource? round;
+            List<Action<Exception?>> callbacks;
             lock (_lock)
             {
-                while (_next is null && !_stopped)
+                while (!Pending && !_stopped)
                     Monitor.Wait(_lock);
-                if (_next is null)
+                if (!Pending)
                     return;
                 round = _next;
                 _next = null;
+                callbacks = _nextCallbacks;
+                _nextCallbacks = _spareCallbacks;
+                _spareCallbacks = callbacks;
             }
+            Exception? failure = null;
             try
             {
                 Sync();
-                round.SetResult();
             }
             catch (Exception e)
             {
-                round.SetException(e);
+                failure = e;
             }
+            if (failure is null)
+                round?.SetResult();
+            else
+                round?.SetException(failure);
+            foreach (var durable in callbacks)
+                durable(failure);
+            callbacks.Clear();
         }
     }
 

@@ -12,8 +12,10 @@ namespace Kobrin.Server.Games.Storage;
 /// The one writer of game rows. Changes from many games queue here and are committed together in one
 /// transaction (group commit), so every confirmation waits for a durable commit while one sync of the
 /// database serves all the games that wrote in the meantime (<see cref="SqliteGroupCommit"/>,
-/// <see cref="PostgresGroupCommit"/>). SQLite runs with synchronous=FULL: in WAL mode NORMAL survives a
-/// killed process but can lose the last commits on power loss, and a confirmed selection must never be lost.
+/// <see cref="PostgresGroupCommit"/>). A SQLite commit is answered only once the log is synced after it: in WAL
+/// mode a commit with NORMAL alone survives a killed process but can lose the last commits on power loss, and a
+/// confirmed selection must never be lost. The writer does not wait for that sync; it writes the next group
+/// meanwhile, and a crash before the sync loses only commits that nobody was answered for.
 /// A background loop checkpoints the WAL passively, beside the writes, so the commits do not copy pages
 /// themselves (that would stall every game waiting on them). Such a checkpoint can never catch up with a
 /// writer that commits without pause, though, and SQLite starts the WAL over only once every frame in it is
@@ -104,8 +106,7 @@ public sealed class GameWriter : IAsyncDisposable
                 try
                 {
                     commit = Commit(commit, writes);
-                    foreach (var job in batch)
-                        job.Done.TrySetResult();
+                    AnswerWhenDurable(commit, [.. batch]);
                 }
                 catch (Exception e) when (batch.Count > 1)
                 {
@@ -117,7 +118,7 @@ public sealed class GameWriter : IAsyncDisposable
                         try
                         {
                             commit = Commit(commit, [job.Write]);
-                            job.Done.TrySetResult();
+                            AnswerWhenDurable(commit, [job]);
                         }
                         catch (Exception alone)
                         {
@@ -183,6 +184,23 @@ public sealed class GameWriter : IAsyncDisposable
         }
     }
 
+    private static void AnswerWhenDurable(GroupCommit commit, Job[] jobs) =>
+        commit.AfterCommit(failure =>
+        {
+            foreach (var job in jobs)
+            {
+                if (failure is null)
+                    job.Done.TrySetResult();
+                else
+                    job.Done.TrySetException(failure);
+            }
+        });
+
+    /// <summary>
+    /// A checkpoint may copy commits whose sync is still to come: SQLite syncs the log before it copies any frame
+    /// into the database (at NORMAL as at FULL), and syncs the database before it lets the log start over, so no
+    /// commit can reach the database file without its frames being durable first, nor be overwritten before it is.
+    /// </summary>
     private void CatchUpWal(SqliteGroupCommit sqlite)
     {
         _walCatchUp = false;
@@ -202,9 +220,12 @@ public sealed class GameWriter : IAsyncDisposable
         var connection = database.Open();
         if (connection is NpgsqlConnection postgres)
             return new PostgresGroupCommit(postgres);
+        // A commit is durable with synchronous=FULL, or with NORMAL once the group sync has synced the log after it.
+        var walSync = database.WalSync();
+        var synchronous = walSync is null ? "FULL" : "NORMAL";
         // The commits bypass the provider's own retries on a busy database, so SQLite waits for the lock itself.
-        connection.Execute("PRAGMA synchronous=FULL; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-65536; PRAGMA busy_timeout=30000;");
-        return new SqliteGroupCommit((SqliteConnection)connection);
+        connection.Execute($"PRAGMA synchronous={synchronous}; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-65536; PRAGMA busy_timeout=30000;");
+        return new SqliteGroupCommit((SqliteConnection)connection, walSync);
     }
 
     private async Task CheckpointAsync()

@@ -7,8 +7,11 @@ internal abstract class GroupCommit(DbConnection connection) : IDisposable
 {
     protected DbConnection Connection { get; } = connection;
 
-    /// <summary>Commits all of <paramref name="writes"/> or none; returns once the commit is durable.</summary>
+    /// <summary>Commits all of <paramref name="writes"/> or none; durable once <see cref="AfterCommit"/> says so.</summary>
     public abstract void Commit(IReadOnlyList<GameWrite> writes);
+
+    /// <summary>Calls <paramref name="durable"/> once the last commit is durable, with the failure if it cannot be made so.</summary>
+    public virtual void AfterCommit(Action<Exception?> durable) => durable(null);
 
     public virtual void Dispose() => Connection.Dispose();
 }

@@ -1,3 +1,4 @@
+using Kobrin.Server.Storage;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -7,9 +8,13 @@ namespace Kobrin.Server.Games.Storage;
 /// SQLite, in process: statements prepared once on the writer's connection and bound anew for every row inside
 /// one transaction. They go straight to the library's own calls (bind, step, reset): a group is hundreds of
 /// rows, and the provider's command and reader objects cost more per row than SQLite's insert itself.
+/// With a group sync of the log (a file database in WAL mode) the connection commits with synchronous=NORMAL
+/// and the sync's own thread makes each commit durable while this one already writes the next group: waiting
+/// for the disk took about a third of the writer's time, and every game waited behind it.
 /// </summary>
 internal sealed class SqliteGroupCommit : GroupCommit
 {
+    private readonly SqliteWalSync? _walSync;
     private readonly sqlite3 _db;
     private readonly sqlite3_stmt _begin;
     private readonly sqlite3_stmt _commit;
@@ -19,8 +24,9 @@ internal sealed class SqliteGroupCommit : GroupCommit
     private readonly sqlite3_stmt _game;
     private readonly sqlite3_stmt _best;
 
-    public SqliteGroupCommit(SqliteConnection connection) : base(connection)
+    public SqliteGroupCommit(SqliteConnection connection, SqliteWalSync? walSync) : base(connection)
     {
+        _walSync = walSync;
         _db = connection.Handle!;
         _begin = Prepare("BEGIN IMMEDIATE");
         _commit = Prepare("COMMIT");
@@ -63,6 +69,14 @@ internal sealed class SqliteGroupCommit : GroupCommit
                 Run(_rollback);
             throw;
         }
+    }
+
+    public override void AfterCommit(Action<Exception?> durable)
+    {
+        if (_walSync is null)
+            durable(null);
+        else
+            _walSync.AfterCommit(durable);
     }
 
     /// <summary>Copies what the WAL holds into the database, as far as no reader still needs it; the next commit then starts the WAL over.</summary>
