@@ -87,7 +87,10 @@ public static class Program
         foreach (var (session, values) in players.SelectMany(p => p.Played))
         {
             var stored = (await connection.QueryAsync<int>(
-                "SELECT s.value FROM game_selections s JOIN games g ON g.id = s.game_id WHERE g.session_id = @session AND s.idx > 0 ORDER BY s.seq",
+                """
+                SELECT s.value FROM (SELECT * FROM game_selections UNION ALL SELECT * FROM game_selection_journal) AS s
+                JOIN games g ON g.id = s.game_id WHERE g.session_id = @session AND s.idx > 0 ORDER BY s.seq
+                """,
                 new { session })).ToList();
             missing += values.Where((v, i) => i >= stored.Count || stored[i] != v).Count();
         }

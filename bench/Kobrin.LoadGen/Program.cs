@@ -104,7 +104,7 @@ public static class Program
             (gate, paced, flat) => new GameBot(target.SocketUrl, tokens[i], tournament, options).RunAsync(gate, paced, flat, timeout.Token),
             () => playing = server?.Memory());
         Console.WriteLine("  " + (await ServerFigures.ScrapeAsync(target)).Since(figures));
-        Console.WriteLine($"  selections stored: {await CountAsync(target, "SELECT COUNT(*) FROM game_selections")}");
+        Console.WriteLine($"  selections stored: {await CountAsync(target, "SELECT (SELECT COUNT(*) FROM game_selections) + (SELECT COUNT(*) FROM game_selection_journal)")}");
         if (before is { } b && playing is { } p)
             Console.WriteLine(FormattableString.Invariant(
                 $"  server memory: {b.Resident / 1048576.0:F0} MiB with its players signed in, {p.Resident / 1048576.0:F0} MiB with {options.Games} games under way (peak {p.Peak / 1048576.0:F0} MiB): {(p.Resident - b.Resident) / 1024.0 / options.Games:F1} KiB per game"));

@@ -67,7 +67,10 @@ public sealed class AutoplayTests
             await using var again = await KobrinServer.StartAsync(new KobrinServerOptions { DataDir = Path.Combine(dir.FullName, "server") });
             await using var connection = await again.Services.GetRequiredService<Kobrin.Server.Storage.Database>().OpenAsync();
             using var command = connection.CreateCommand();
-            command.CommandText = "SELECT COUNT(*), COALESCE(SUM(CASE WHEN idx = 0 THEN 1 ELSE 0 END), 0) FROM game_selections";
+            command.CommandText = """
+                SELECT COUNT(*), COALESCE(SUM(CASE WHEN idx = 0 THEN 1 ELSE 0 END), 0)
+                FROM (SELECT idx FROM game_selections UNION ALL SELECT idx FROM game_selection_journal) AS stored
+                """;
             using var reader = await command.ExecuteReaderAsync();
             Assert.True(await reader.ReadAsync());
             Assert.Equal((6L, 0L), (reader.GetInt64(0), reader.GetInt64(1)));

@@ -246,7 +246,11 @@ public sealed class GameRig : IAsyncDisposable
     {
         await using var connection = await Server.Services.GetRequiredService<Database>().OpenAsync();
         var row = await connection.QuerySingleAsync<(string, long, long)>(
-            "SELECT g.status, g.score, (SELECT COUNT(*) FROM game_selections s WHERE s.game_id = g.id) FROM games g ORDER BY g.id DESC LIMIT 1");
+            """
+            SELECT g.status, g.score, (SELECT COUNT(*) FROM game_selections s WHERE s.game_id = g.id)
+                + (SELECT COUNT(*) FROM game_selection_journal s WHERE s.game_id = g.id)
+            FROM games g ORDER BY g.id DESC LIMIT 1
+            """);
         return (row.Item1, (int)row.Item2, (int)row.Item3);
     }
 

@@ -131,7 +131,7 @@ public sealed class GameSocketTests
         Assert.Equal(GameErrors.InvalidSelection, (await c.SelectAsync(first.index, first.number, syncTime: 78)).error?.code); // used twice
         var repeat = (await c.SelectAsync(first.index, first.number, syncTime: 77)).data!;               // the same selection again
         Assert.True(repeat.total_moves == 59 && repeat.score == accepted.score);
-        Assert.Equal(1, await GameTable.ScalarAsync<long>(s, "SELECT COUNT(*) FROM game_selections"));
+        Assert.Equal(1, await GameTable.ScalarAsync<long>(s, GameTable.SelectionCount));
 
         var result = await c.SubmitAsync(9999);
         Assert.Equal(accepted.score, result.data!.score);
@@ -139,7 +139,7 @@ public sealed class GameSocketTests
         Assert.Equal(GameErrors.GameOver, (await c.SelectAsync(second.index, second.number)).error?.code);
         var late = await c.BulkAsync([new DiceData { id = 1, index = second.index, dice_number = second.number, sync_time = 5 }]);
         Assert.Equal(GameErrors.NoGame, late.error?.code);
-        Assert.Equal(1, await GameTable.ScalarAsync<long>(s, "SELECT COUNT(*) FROM game_selections"));
+        Assert.Equal(1, await GameTable.ScalarAsync<long>(s, GameTable.SelectionCount));
         Assert.Equal(accepted.score, (await c.SubmitAsync(1)).data!.score);
     }
 
@@ -161,7 +161,7 @@ public sealed class GameSocketTests
 
         await a.SendAsync(new DiceSelectionRequest { access_token = other.access_token, tournament_id = tournament, sync_time = 3 });
         Assert.Equal(GameErrors.NotYourGame, (await a.ReceiveAsync()).GetProperty("error").GetProperty("code").GetString());
-        Assert.Equal(0, await GameTable.ScalarAsync<long>(s, "SELECT COUNT(*) FROM game_selections"));
+        Assert.Equal(0, await GameTable.ScalarAsync<long>(s, GameTable.SelectionCount));
         Assert.Equal(0, await GameTable.ScalarAsync<long>(s, "SELECT COUNT(*) FROM games WHERE ended_at IS NOT NULL"));
     }
 

@@ -18,6 +18,10 @@ public static class GameTable
             new { templateId, from = now - 60_000, to = now + 3_600_000 });
     }
 
+    /// <summary>How many selections are stored, those the game writer has not moved out of its journal yet too.</summary>
+    public const string SelectionCount =
+        "SELECT (SELECT COUNT(*) FROM game_selections) + (SELECT COUNT(*) FROM game_selection_journal)";
+
     public static async Task<T?> ScalarAsync<T>(ServerFixture s, string sql, object? parameters = null)
     {
         await using var connection = await s.Server.Services.GetRequiredService<Database>().OpenAsync();

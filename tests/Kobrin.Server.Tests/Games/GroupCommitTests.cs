@@ -28,6 +28,8 @@ public sealed class GroupCommitTests
             commit.Commit(writes);
         }
 
+        public Task<long> SelectionsAsync() => GameTable.ScalarAsync<long>(Server, GameTable.SelectionCount);
+
         public Task<long> CountAsync(string table) => GameTable.ScalarAsync<long>(Server, $"SELECT COUNT(*) FROM {table}");
 
         public ValueTask DisposeAsync() => Server.DisposeAsync();
@@ -48,7 +50,7 @@ public sealed class GroupCommitTests
             new GameWrite(g.Id, ended, [two], 0, [], RowChanged: true),
             new GameWrite(g.Id, ended, [], 0, [], RowChanged: true));
 
-        Assert.Equal(2, await g.CountAsync("game_selections"));
+        Assert.Equal(2, await g.SelectionsAsync());
         Assert.Equal(dealt + 2, await g.CountAsync("game_dice"));
         Assert.Equal("ENDED", await GameTable.ScalarAsync<string>(g.Server, "SELECT status FROM games"));
         Assert.Equal(1_500L, await GameTable.ScalarAsync<long>(g.Server, "SELECT bonus_used_ms FROM games"));
@@ -66,16 +68,68 @@ public sealed class GroupCommitTests
         var one = g.Selection(1);
         var state = GameLogic.Apply(g.Session, one) with { BonusUsedMs = 700 };
 
-        // The same seq twice: the second write breaks the primary key, and the first may not stay behind.
+        // The first dice dealt again: the second write breaks the key of the dealt dice, and the first may not stay behind.
         var refused = Record.Exception(() => g.Commit(
             new GameWrite(g.Id, state, [one], 0, [], RowChanged: true),
-            new GameWrite(g.Id, state, [one], 0, [], RowChanged: false)));
+            new GameWrite(g.Id, state, [], 1, [3], RowChanged: false)));
 
         Assert.True(Database.IsUniqueViolation(refused!));
-        Assert.Equal(0, await g.CountAsync("game_selections"));
+        Assert.Equal(0, await g.SelectionsAsync());
         Assert.Equal(0L, await GameTable.ScalarAsync<long>(g.Server, "SELECT bonus_used_ms FROM games"));
         g.Commit(new GameWrite(g.Id, state, [one], 0, [], RowChanged: true));
-        Assert.Equal(1, await g.CountAsync("game_selections"));
+        Assert.Equal(1, await g.SelectionsAsync());
+    }
+
+    // Where a game's rows sit when it is read back: all in the journal, split between the journal and the keyed
+    // table (moved after some), all moved; and, last, a move refused by a broken row, which must leave every row
+    // where readers find it while writes go on.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(5, false)]
+    [InlineData(2, true)]
+    public async Task A_game_reads_back_whole_wherever_its_selections_wait(int movedAfter, bool moveRefused)
+    {
+        await using var g = await Game.StartAsync();
+        var database = g.Server.Server.Services.GetRequiredService<Database>();
+        if (database.Provider != DatabaseProvider.Sqlite)
+            return;
+        var state = g.Session;
+        var selections = new List<AcceptedSelection>();
+        using (var commit = (SqliteGroupCommit)GameWriter.Open(database))
+        {
+            for (var seq = 1; seq <= 5; seq++)
+            {
+                var selection = g.Selection(seq);
+                selections.Add(selection);
+                state = GameLogic.Apply(state, selection);
+                commit.Commit([new GameWrite(g.Id, state, [selection], 0, [], RowChanged: false)]);
+                if (seq != movedAfter)
+                    continue;
+                if (moveRefused)
+                {
+                    // A row the journal should never hold (a selection stored twice) makes the keyed table refuse the move.
+                    await GameTable.ScalarAsync<long>(g.Server,
+                        "INSERT INTO game_selection_journal SELECT * FROM game_selection_journal WHERE seq = 1 RETURNING seq");
+                    Assert.ThrowsAny<Microsoft.Data.Sqlite.SqliteException>(commit.MoveJournal);
+                    await GameTable.ScalarAsync<long>(g.Server, "DELETE FROM game_selection_journal WHERE rowid = (SELECT MAX(rowid) FROM game_selection_journal) RETURNING seq");
+                }
+                else
+                {
+                    commit.MoveJournal();
+                }
+            }
+        }
+
+        var stored = (await g.Server.Server.Services.GetRequiredService<GameStore>().BySessionAsync(g.Session.SessionId))!;
+        Assert.Equal(selections, stored.Selections);
+        Assert.Equal(state.Score, stored.Score);
+        var moved = moveRefused ? 0 : movedAfter;
+        Assert.Equal(moved, await g.CountAsync("game_selections"));
+        Assert.Equal(5 - moved, await g.CountAsync("game_selection_journal"));
+        // A writer opened later (a restarted server) counts what it finds there towards its first move.
+        using var restarted = (SqliteGroupCommit)GameWriter.Open(database);
+        Assert.Equal(5 - moved, restarted.JournalRows);
     }
 
     [Fact]
@@ -115,6 +169,6 @@ public sealed class GroupCommitTests
         await WriteAsync(40);
 
         Assert.True(new FileInfo(wal).Length <= size, $"the WAL grew from {size} to {new FileInfo(wal).Length} bytes");
-        Assert.Equal(121, await g.CountAsync("game_selections"));
+        Assert.Equal(121, await g.SelectionsAsync());
     }
 }

@@ -166,8 +166,14 @@ public sealed class GameStore(Database database, TournamentEntries entries, Game
         _ids[row.SessionId] = row.Id;
         var dice = AppendList<int>.Empty.AddRange(await connection.QueryAsync<int>(
             "SELECT value FROM game_dice WHERE game_id = @Id ORDER BY idx", row));
+        // The newest selections may still wait in the journal for the writer to move them.
         var selections = await connection.QueryAsync<SelectionRow>(
-            "SELECT game_id, seq, idx, value, puck_id, sync_time, turn_number, received_at FROM game_selections WHERE game_id = @Id ORDER BY seq",
+            """
+            SELECT game_id, seq, idx, value, puck_id, sync_time, turn_number, received_at FROM game_selections WHERE game_id = @Id
+            UNION ALL
+            SELECT game_id, seq, idx, value, puck_id, sync_time, turn_number, received_at FROM game_selection_journal WHERE game_id = @Id
+            ORDER BY seq
+            """,
             row);
         return Rebuild(row, dice, selections);
     }

@@ -29,6 +29,11 @@ public sealed class GameWriter : IAsyncDisposable
 {
     private const int MaxBatch = 1024;
 
+    // Selections in the SQLite journal before the writer moves them into game_selections. The more rows of each game
+    // a move takes, the fewer times each page of the key is written; a move of this size holds up the commits for
+    // some 20 ms, which a game at a player's pace (a selection a second or so) hardly meets.
+    private const int JournalMoveRows = 8192;
+
     // SQLite has one writer at a time anyway. A PostgreSQL backend runs one statement on one core: a few
     // connections committing side by side keep more cores busy, while each game still has at most one write
     // in flight (its lock is held until the commit is durable), so a game's writes stay in order.
@@ -105,8 +110,7 @@ public sealed class GameWriter : IAsyncDisposable
                     writes.Add(job.Write);
                 try
                 {
-                    commit = Commit(commit, writes);
-                    AnswerWhenDurable(commit, [.. batch]);
+                    commit = Commit(commit, writes, [.. batch]);
                 }
                 catch (Exception e) when (batch.Count > 1)
                 {
@@ -117,8 +121,7 @@ public sealed class GameWriter : IAsyncDisposable
                     {
                         try
                         {
-                            commit = Commit(commit, [job.Write]);
-                            AnswerWhenDurable(commit, [job]);
+                            commit = Commit(commit, [job.Write], [job]);
                         }
                         catch (Exception alone)
                         {
@@ -164,23 +167,42 @@ public sealed class GameWriter : IAsyncDisposable
     }
 
     /// <summary>
-    /// Commits on the lane's connection (opened when there is none) and hands it back. A failed commit closes
-    /// it: the next one starts on a fresh connection, whatever state the failure left this one in.
+    /// Commits on the lane's connection (opened when there is none), answers the jobs once the commit is durable,
+    /// and hands the connection back. A failed commit closes it: the next one starts on a fresh connection, whatever
+    /// state the failure left this one in.
     /// </summary>
-    private GroupCommit Commit(GroupCommit? commit, IReadOnlyList<GameWrite> writes)
+    private GroupCommit Commit(GroupCommit? commit, IReadOnlyList<GameWrite> writes, Job[] jobs)
     {
         commit ??= Open(_database);
+        var started = Stopwatch.GetTimestamp();
         try
         {
-            var started = Stopwatch.GetTimestamp();
             commit.Commit(writes);
-            ServerMetrics.GroupCommitted(writes.Count, Stopwatch.GetElapsedTime(started));
-            return commit;
         }
         catch
         {
             commit.Dispose();
             throw;
+        }
+        AnswerWhenDurable(commit, jobs);
+        // The move is counted in the time of the commit that called for it: it is the price of that commit's pages.
+        if (commit is SqliteGroupCommit { JournalRows: >= JournalMoveRows } sqlite)
+            MoveJournal(sqlite);
+        ServerMetrics.GroupCommitted(writes.Count, Stopwatch.GetElapsedTime(started));
+        return commit;
+    }
+
+    /// <summary>A failed move loses nothing: its rows stay in the journal, where every reader finds them, for the next move.</summary>
+    private void MoveJournal(SqliteGroupCommit sqlite)
+    {
+        try
+        {
+            sqlite.MoveJournal();
+        }
+        catch (Exception e)
+        {
+            // Never thrown on: the commit is done and answered, and must not be run again as if it had failed.
+            _log.LogWarning(e, "Moving the selection journal into game_selections failed; the next move retries");
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kobrin.Server.Storage;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
@@ -11,6 +12,11 @@ namespace Kobrin.Server.Games.Storage;
 /// With a group sync of the log (a file database in WAL mode) the connection commits with synchronous=NORMAL
 /// and the sync's own thread makes each commit durable while this one already writes the next group: waiting
 /// for the disk took about a third of the writer's time, and every game waited behind it.
+/// Selections go to game_selection_journal, which only grows at its end, and <see cref="MoveJournal"/> sorts them
+/// into game_selections in chunks of thousands: a commit then writes a page or two of selections to the WAL instead
+/// of one page of the key per game, and a chunk writes each game's page once for all of that game's rows in it.
+/// The per-row code is compiled optimized from its first call: every game waits on this one thread, and tiered
+/// compilation left it unoptimized through the first seconds of load (a quarter of the thread's time).
 /// </summary>
 internal sealed class SqliteGroupCommit : GroupCommit
 {
@@ -23,6 +29,8 @@ internal sealed class SqliteGroupCommit : GroupCommit
     private readonly sqlite3_stmt _dice;
     private readonly sqlite3_stmt _game;
     private readonly sqlite3_stmt _best;
+    private readonly sqlite3_stmt _moveIn;
+    private readonly sqlite3_stmt _moveOut;
 
     public SqliteGroupCommit(SqliteConnection connection, SqliteWalSync? walSync) : base(connection)
     {
@@ -33,7 +41,7 @@ internal sealed class SqliteGroupCommit : GroupCommit
         _rollback = Prepare("ROLLBACK");
         _selection = Prepare(
             """
-            INSERT INTO game_selections (game_id, seq, idx, value, puck_id, sync_time, turn_number, received_at)
+            INSERT INTO game_selection_journal (game_id, seq, idx, value, puck_id, sync_time, turn_number, received_at)
             VALUES (?1, ?2, ?3, ?4, ?5, ?6, ?7, ?8)
             """);
         _dice = Prepare("INSERT INTO game_dice (game_id, idx, value) VALUES (?1, ?2, ?3)");
@@ -51,15 +59,59 @@ internal sealed class SqliteGroupCommit : GroupCommit
                 session_id = excluded.session_id, updated_at = excluded.updated_at
             WHERE excluded.best_score > tournament_best_scores.best_score
             """);
+        _moveIn = Prepare(
+            """
+            INSERT INTO game_selections (game_id, seq, idx, value, puck_id, sync_time, turn_number, received_at)
+            SELECT game_id, seq, idx, value, puck_id, sync_time, turn_number, received_at FROM game_selection_journal
+            """);
+        _moveOut = Prepare("DELETE FROM game_selection_journal");
+        // What an earlier run left in the journal (a crash before its move) counts towards this writer's first move.
+        using var left = Prepare("SELECT COUNT(*) FROM game_selection_journal");
+        raw.sqlite3_step(left);
+        JournalRows = raw.sqlite3_column_int64(left, 0);
     }
 
+    /// <summary>Selections this connection found in the journal or has added since, up to its last move or try of one.</summary>
+    public long JournalRows { get; private set; }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Commit(IReadOnlyList<GameWrite> writes)
+    {
+        var rows = 0;
+        InTransaction(() =>
+        {
+            foreach (var write in writes)
+            {
+                Write(write);
+                rows += write.Selections.Count;
+            }
+        });
+        JournalRows += rows;
+    }
+
+    /// <summary>
+    /// Moves every selection of the journal into game_selections, in one transaction: readers see each row in one of
+    /// the two tables, and a move cut short by a crash is undone whole, its rows still in the journal. The holder of
+    /// the write lock moves all there is, so no row can slip in between the copy and the delete.
+    /// </summary>
+    public void MoveJournal()
+    {
+        // A refused move is not tried again before the journal has grown by as much again.
+        JournalRows = 0;
+        InTransaction(() =>
+        {
+            Run(_moveIn);
+            Run(_moveOut);
+        });
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void InTransaction(Action work)
     {
         Run(_begin);
         try
         {
-            foreach (var write in writes)
-                Write(write);
+            work();
             Run(_commit);
         }
         catch
@@ -90,11 +142,12 @@ internal sealed class SqliteGroupCommit : GroupCommit
 
     public override void Dispose()
     {
-        foreach (var statement in new[] { _begin, _commit, _rollback, _selection, _dice, _game, _best })
+        foreach (var statement in new[] { _begin, _commit, _rollback, _selection, _dice, _game, _best, _moveIn, _moveOut })
             statement.Dispose();
         base.Dispose();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Write(GameWrite write)
     {
         foreach (var s in write.Selections)
@@ -141,6 +194,7 @@ internal sealed class SqliteGroupCommit : GroupCommit
     }
 
     /// <summary>Runs a bound statement to its end and readies it for the next row; a refusal throws as the provider's own would.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Run(sqlite3_stmt statement)
     {
         var rc = raw.sqlite3_step(statement);
@@ -149,9 +203,11 @@ internal sealed class SqliteGroupCommit : GroupCommit
             SqliteException.ThrowExceptionForRC(rc, _db);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Bind(sqlite3_stmt statement, int index, long? value) =>
         Check(value is { } v ? raw.sqlite3_bind_int64(statement, index, v) : raw.sqlite3_bind_null(statement, index));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Bind(sqlite3_stmt statement, int index, string? value) =>
         Check(value is null ? raw.sqlite3_bind_null(statement, index) : raw.sqlite3_bind_text(statement, index, value));
 
@@ -161,6 +217,7 @@ internal sealed class SqliteGroupCommit : GroupCommit
         return statement;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Check(int rc)
     {
         if (rc != raw.SQLITE_OK)
