@@ -32,7 +32,7 @@ public static partial class Lobby
         var starts = FirstStart - Interlocked.Increment(ref _opened);
         using var request = new HttpRequestMessage(HttpMethod.Post, "tournaments")
         {
-            Content = new StringContent($$"""{"template_id":1,"starts_at":{{starts}},"ends_at":{{now + 7_200_000}},"result_out_at":{{now + 7_200_000}}}"""),
+            Content = Json($$"""{"template_id":1,"starts_at":{{starts}},"ends_at":{{now + 7_200_000}},"result_out_at":{{now + 7_200_000}}}"""),
         };
         request.Headers.Add("X-ADMIN-KEY", ServerProcess.AdminKey);
         using var response = await http.SendAsync(request, ct);
@@ -45,7 +45,7 @@ public static partial class Lobby
     {
         using var request = new HttpRequestMessage(method, path);
         if (body is not null)
-            request.Content = new StringContent(body);
+            request.Content = Json(body);
         request.Headers.Add("Device-ID", "crash-cycle");
         request.Headers.Add("X-API-KEY", ServerProcess.ApiKey);
         request.Headers.Add("X-CLIENT_ID", "10");
@@ -55,6 +55,9 @@ public static partial class Lobby
         using var response = await http.SendAsync(request, ct);
         return await response.Content.ReadFromJsonAsync<JsonElement>(ct);
     }
+
+    // The server answers a body that does not say it is JSON with 415.
+    private static StringContent Json(string body) => new(body, System.Text.Encoding.UTF8, "application/json");
 
     [GeneratedRegex("[0-9]{4,8}")]
     private static partial Regex Code();
