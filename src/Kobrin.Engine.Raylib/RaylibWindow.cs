@@ -26,7 +26,7 @@ public sealed class RaylibWindow : IDisposable
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private RenderTexture2D canvas;
-    private RenderTexture2D frame;
+    private int frameWidth, frameHeight;
     private bool hasTargets;
 
     public int VirtualWidth { get; }
@@ -109,31 +109,39 @@ public sealed class RaylibWindow : IDisposable
         RL.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, PixelScale));
     }
 
-    /// <summary>Shrinks the canvas into the frame (smoothing every edge) and lays the frame into the window between the bars.</summary>
+    /// <summary>
+    /// Shrinks the canvas into the window between the bars, smoothing every edge: at half the canvas's size each
+    /// pixel of the window is the mean of four of the canvas's.
+    /// </summary>
     public void EndFrame(RColor bars)
     {
         RL.EndMode2D();
         RL.EndBlendMode();
         RL.EndTextureMode();
-        RL.BeginTextureMode(frame);
-        RL.ClearBackground(RColor.Blank);
-        Blit(canvas, new Rectangle(0, 0, frame.Texture.Width, frame.Texture.Height));
-        RL.EndTextureMode();
         RL.BeginDrawing();
         RL.ClearBackground(bars);
-        Blit(frame, new Rectangle(MathF.Round(Box.OffsetX), MathF.Round(Box.OffsetY), frame.Texture.Width, frame.Texture.Height));
+        Blit(canvas, new Rectangle(MathF.Round(Box.OffsetX), MathF.Round(Box.OffsetY), frameWidth, frameHeight));
         RL.EndDrawing();
     }
 
-    /// <summary>Writes the last finished frame (the letterboxed content, without bars) as a PNG.</summary>
+    /// <summary>
+    /// Writes the last finished frame (the letterboxed content, without bars) as a PNG: the canvas, which keeps it
+    /// until the next frame, shrunk as the window shows it into a target made for the picture.
+    /// </summary>
     public void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var image = RL.LoadImageFromTexture(frame.Texture);
+        var shot = ColourTarget(frameWidth, frameHeight);
+        var image = default(Image);
         try
         {
+            RL.BeginTextureMode(shot);
+            RL.ClearBackground(RColor.Blank);
+            Blit(canvas, new Rectangle(0, 0, frameWidth, frameHeight));
+            RL.EndTextureMode();
+            image = RL.LoadImageFromTexture(shot.Texture);
             RL.ImageFlipVertical(ref image);
             if (!RL.ExportImage(image, full))
                 throw new IOException($"The screenshot could not be written to {full}.");
@@ -141,6 +149,7 @@ public sealed class RaylibWindow : IDisposable
         finally
         {
             RL.UnloadImage(image);
+            RL.UnloadRenderTexture(shot);
         }
     }
 
@@ -159,12 +168,11 @@ public sealed class RaylibWindow : IDisposable
         var box = Letterbox.Fit(w, h, VirtualWidth, VirtualHeight);
         Box = box;
         int fw = Math.Max(1, (int)MathF.Round(box.Width)), fh = Math.Max(1, (int)MathF.Round(box.Height));
-        if (hasTargets && frame.Texture.Width == fw && frame.Texture.Height == fh) return;
+        if (hasTargets && frameWidth == fw && frameHeight == fh) return;
         UnloadTargets();
         canvas = ColourTarget(fw * SuperSample, fh * SuperSample);
-        frame = ColourTarget(fw, fh);
         RL.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
-        RL.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
+        (frameWidth, frameHeight) = (fw, fh);
         hasTargets = true;
     }
 
@@ -199,7 +207,6 @@ public sealed class RaylibWindow : IDisposable
     {
         if (!hasTargets) return;
         RL.UnloadRenderTexture(canvas);
-        RL.UnloadRenderTexture(frame);
         hasTargets = false;
     }
 
