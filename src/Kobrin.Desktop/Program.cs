@@ -48,9 +48,10 @@ public static class Program
     private static int RunWindow(DesktopOptions options, AutoplayFlags flags, string dataDir)
     {
         // Opening the window takes most of start-up and keeps this thread waiting on the display; the splash
-        // it will show is made meanwhile, on a thread of its own: the thread pool is not needed before it.
+        // it will show is made (and its first frame rehearsed) meanwhile, on a thread of its own: the thread
+        // pool is not needed before it.
         var splash = options.Showcase ? null
-            : Task.Factory.StartNew(Running.MakeSplash, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            : Task.Factory.StartNew(Running.RehearseSplash, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         using var runner = RaylibRunner.Open("Kobrin", Path.Combine(AppContext.BaseDirectory, "assets"));
         using var term = OnSignal(PosixSignal.SIGTERM, runner.RequestClose);
         using var interrupt = OnSignal(PosixSignal.SIGINT, runner.RequestClose);
@@ -133,6 +134,19 @@ public static class Program
             host.Scenes.Register(LaunchScene.SceneName, () => Interlocked.Exchange(ref splash, null)?.GetAwaiter().GetResult() ?? MakeSplash());
             host.Scenes.LoadNow(LaunchScene.SceneName);
             host.Routines.Start(AfterFirstFrame());
+        }
+
+        /// <summary>
+        /// Makes the launch scene after drawing a frame of another on a host without a window: much of the first
+        /// frame's code is compiled when it first runs, and this way on this thread while the window opens.
+        /// </summary>
+        public static LaunchScene RehearseSplash()
+        {
+            var rehearsal = new Host(TimeProvider.System, new RecordingRenderer(), new SilentAudio()) { TextGlyphs = KobrinApp.TextGlyphs };
+            rehearsal.Scenes.Register(LaunchScene.SceneName, MakeSplash);
+            rehearsal.Scenes.LoadNow(LaunchScene.SceneName);
+            rehearsal.Tick(0);
+            return MakeSplash();
         }
 
         /// <summary>The launch scene, and the app's glyph table its labels are drawn with.</summary>
