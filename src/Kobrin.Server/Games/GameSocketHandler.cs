@@ -115,7 +115,11 @@ public sealed class GameSocketHandler(
         }
     }
 
-    private async ValueTask<object[]> HandleAsync(Connection connection, ReadOnlyMemory<byte> text)
+    /// <summary>
+    /// Answers one text frame. Deliberately not an async method: the socket's loop awaits the answer, so a message
+    /// costs no state machine here, only the small one of <see cref="AnswerAsync"/>.
+    /// </summary>
+    private ValueTask<object[]> HandleAsync(Connection connection, ReadOnlyMemory<byte> text)
     {
         string? type;
         try
@@ -124,38 +128,46 @@ public sealed class GameSocketHandler(
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            return [Refuse("The message is not JSON text", GameErrors.BadRequest)];
+            return new([Refuse("The message is not JSON text", GameErrors.BadRequest)]);
         }
         if (type is null)
-            return [Refuse("The message has no \"type\"", GameErrors.BadRequest)];
+            return new([Refuse("The message has no \"type\"", GameErrors.BadRequest)]);
+        return type switch
+        {
+            DiceSelectionRequest.Kind => AnswerAsync<DiceSelectionRequest, Diceselectionconfirmation>(connection, type, text,
+                static r => r.access_token, static r => r.tournament_id, static (hub, user, r) => hub.SelectAsync(user, r)),
+            InitGameRequest.Kind => AnswerAsync<InitGameRequest, InitGameResponse>(connection, type, text,
+                static r => r.access_token, static r => r.tournament_id, static (hub, user, r) => new(hub.InitAsync(user, r))),
+            DiceTrainRequest.Kind => AnswerAsync<DiceTrainRequest, DiceTrainResponse>(connection, type, text,
+                static r => r.access_token, static r => r.tournament_id, static (hub, user, r) => new(hub.TrainAsync(user, r))),
+            StartTimeRequest.Kind => AnswerAsync<StartTimeRequest, StartTimeResponse>(connection, type, text,
+                static r => r.access_token, static r => r.tournament_id, static (hub, user, r) => new(hub.LetsPlayAsync(user, r))),
+            BulkDiceSelectionRequest.Kind => AnswerAsync<BulkDiceSelectionRequest, BulkDiceSelectionResponse>(connection, type, text,
+                static r => r.access_token, static r => r.tournament_id, static (hub, user, r) => new(hub.BulkAsync(user, r))),
+            BonusTimeRequest.Kind => AnswerAsync<BonusTimeRequest, BonusTimeResponse>(connection, type, text,
+                static r => r.access_token, static r => r.tournament_id, static (hub, user, r) => new(hub.BonusTimeAsync(user, r))),
+            SubmitGameScoreRequest.Kind => AnswerAsync<SubmitGameScoreRequest, object[]>(connection, type, text,
+                static r => r.access_token, static r => r.tournament_id, static (hub, user, r) => new(hub.SubmitAsync(user, r))),
+            _ => new([Refuse("Unknown message type", GameErrors.UnknownType)]),
+        };
+    }
+
+    /// <summary>
+    /// The message's player, then the hub's answer to it (a submission answers with several messages), or the error
+    /// reply when reading or handling the message failed.
+    /// </summary>
+    private async ValueTask<object[]> AnswerAsync<T, TReply>(Connection connection, string type, ReadOnlyMemory<byte> text,
+        Func<T, string?> token, Func<T, int> tournament, Func<GameHub, long, T, ValueTask<TReply>> handle)
+        where T : class
+        where TReply : class
+    {
         try
         {
-            switch (type)
-            {
-                case DiceSelectionRequest.Kind:
-                    var select = await AsPlayerAsync<DiceSelectionRequest>(connection, text, r => r.access_token, r => r.tournament_id);
-                    return select.Refusal ?? [await hub.SelectAsync(select.User, select.Request!)];
-                case InitGameRequest.Kind:
-                    var init = await AsPlayerAsync<InitGameRequest>(connection, text, r => r.access_token, r => r.tournament_id);
-                    return init.Refusal ?? [await hub.InitAsync(init.User, init.Request!)];
-                case DiceTrainRequest.Kind:
-                    var train = await AsPlayerAsync<DiceTrainRequest>(connection, text, r => r.access_token, r => r.tournament_id);
-                    return train.Refusal ?? [await hub.TrainAsync(train.User, train.Request!)];
-                case StartTimeRequest.Kind:
-                    var start = await AsPlayerAsync<StartTimeRequest>(connection, text, r => r.access_token, r => r.tournament_id);
-                    return start.Refusal ?? [await hub.LetsPlayAsync(start.User, start.Request!)];
-                case BulkDiceSelectionRequest.Kind:
-                    var bulk = await AsPlayerAsync<BulkDiceSelectionRequest>(connection, text, r => r.access_token, r => r.tournament_id);
-                    return bulk.Refusal ?? [await hub.BulkAsync(bulk.User, bulk.Request!)];
-                case BonusTimeRequest.Kind:
-                    var bonus = await AsPlayerAsync<BonusTimeRequest>(connection, text, r => r.access_token, r => r.tournament_id);
-                    return bonus.Refusal ?? [await hub.BonusTimeAsync(bonus.User, bonus.Request!)];
-                case SubmitGameScoreRequest.Kind:
-                    var submit = await AsPlayerAsync<SubmitGameScoreRequest>(connection, text, r => r.access_token, r => r.tournament_id);
-                    return submit.Refusal ?? await hub.SubmitAsync(submit.User, submit.Request!);
-                default:
-                    return [Refuse("Unknown message type", GameErrors.UnknownType)];
-            }
+            var player = await AsPlayerAsync(connection, text, token, tournament);
+            if (player.Refusal is { } refused)
+                return refused;
+            var reply = await handle(hub, player.User, player.Request!);
+            return reply as object[] ?? [reply];
         }
         catch (JsonException e)
         {
