@@ -1,7 +1,11 @@
 namespace Kobrin.Server.Games;
 
-/// <summary>A selection the server accepted and stored: index 0 and value 0 is a skip.</summary>
-public sealed record AcceptedSelection(int Seq, int Index, int Value, int PuckId, long SyncTime, int TurnNumber, long ReceivedAtMs)
+/// <summary>
+/// A selection the server accepted and stored: index 0 and value 0 is a skip. A value, so a game's selections lie
+/// side by side in one array: every selection scans them (repeats, used dice, skips), and chasing an object per
+/// selection cost a cache miss each.
+/// </summary>
+public readonly record struct AcceptedSelection(int Seq, int Index, int Value, int PuckId, long SyncTime, int TurnNumber, long ReceivedAtMs)
 {
     public bool IsSkip => Index == 0;
 

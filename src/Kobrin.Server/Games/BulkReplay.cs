@@ -45,7 +45,7 @@ public static class BulkReplay
             else if (verdict.IsNew)
             {
                 game = verdict.Session;
-                accepted.Add(verdict.Selection!);
+                accepted.Add(verdict.Selection!.Value);
                 unprocessed.Add(Marked(entry, DiceData.ValidStatus));
             }
             else

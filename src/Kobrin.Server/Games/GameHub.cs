@@ -94,11 +94,11 @@ public sealed class GameHub(
             }
             if (verdict.IsNew)
             {
-                await store.SaveSelectionsAsync(game, verdict.Session, [verdict.Selection!]);
+                await store.SaveSelectionsAsync(game, verdict.Session, [verdict.Selection!.Value]);
                 ServerMetrics.SelectionsConfirmed(1);
                 slot.Game = verdict.Session;
             }
-            var s = verdict.Selection!;
+            var s = verdict.Selection!.Value;
             var after = slot.Game!;
             return new Diceselectionconfirmation
             {
