@@ -139,17 +139,18 @@ public sealed class GameStore(Database database, TournamentEntries entries, Game
     private Task WriteAsync(GameSession game, IReadOnlyList<AcceptedSelection> selections, int firstIndex, IReadOnlyList<int> dice, bool rowChanged)
     {
         // Every selection passes here: a game whose id is known goes to the writer without a step of its own.
+        // (A local function here would capture the arguments in an object at every call, slow path or not.)
         return _ids.TryGetValue(game.SessionId, out var gameId)
             ? writer.WriteAsync(new GameWrite(gameId, game, selections, firstIndex, dice, rowChanged))
-            : LookUpAndWriteAsync();
+            : LookUpAndWriteAsync(new GameWrite(0, game, selections, firstIndex, dice, rowChanged));
+    }
 
-        async Task LookUpAndWriteAsync()
-        {
-            await using var connection = await database.OpenAsync();
-            var id = await connection.ExecuteScalarAsync<long>("SELECT id FROM games WHERE session_id = @SessionId", game);
-            _ids[game.SessionId] = id;
-            await writer.WriteAsync(new GameWrite(id, game, selections, firstIndex, dice, rowChanged));
-        }
+    private async Task LookUpAndWriteAsync(GameWrite write)
+    {
+        await using var connection = await database.OpenAsync();
+        var id = await connection.ExecuteScalarAsync<long>("SELECT id FROM games WHERE session_id = @SessionId", write.State);
+        _ids[write.State.SessionId] = id;
+        await writer.WriteAsync(write with { GameId = id });
     }
 
     private static Task InsertDiceAsync(DbConnection connection, DbTransaction transaction, long gameId, int firstIndex, IReadOnlyList<int> values) =>
