@@ -150,8 +150,10 @@ internal sealed class SqliteGroupCommit : GroupCommit
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Write(GameWrite write)
     {
-        foreach (var s in write.Selections)
+        // By index: most writes carry one selection, and an enumerator of one is an object each time.
+        for (var i = 0; i < write.Selections.Count; i++)
         {
+            var s = write.Selections[i];
             Bind(_selection, 1, write.GameId);
             Bind(_selection, 2, s.Seq);
             Bind(_selection, 3, s.Index);
@@ -197,15 +199,18 @@ internal sealed class SqliteGroupCommit : GroupCommit
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Run(sqlite3_stmt statement)
     {
-        var rc = raw.sqlite3_step(statement);
-        raw.sqlite3_reset(statement);
+        var handle = statement.DangerousGetHandle();
+        var rc = SqliteNative.Step(handle);
+        SqliteNative.Reset(handle);
         if (rc != raw.SQLITE_DONE)
             SqliteException.ThrowExceptionForRC(rc, _db);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Bind(sqlite3_stmt statement, int index, long? value) =>
-        Check(value is { } v ? raw.sqlite3_bind_int64(statement, index, v) : raw.sqlite3_bind_null(statement, index));
+        Check(value is { } v
+            ? SqliteNative.BindInt64(statement.DangerousGetHandle(), index, v)
+            : SqliteNative.BindNull(statement.DangerousGetHandle(), index));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Bind(sqlite3_stmt statement, int index, string? value) =>
