@@ -61,6 +61,15 @@ internal sealed class SqliteWalSync : IDisposable
                 return;
             }
         }
+        SyncHere(durable);
+    }
+
+    /// <summary>
+    /// Syncs on the caller's thread and then calls <paramref name="durable"/>: for a caller with nothing else to
+    /// do meanwhile, whom a hand-over to the sync's thread would only cost that thread's wake-up.
+    /// </summary>
+    public void SyncHere(Action<Exception?> durable)
+    {
         Exception? failure = null;
         try
         {

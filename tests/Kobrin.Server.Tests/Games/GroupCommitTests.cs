@@ -20,7 +20,19 @@ public sealed class GroupCommitTests
             return new Game(s, session, await GameTable.ScalarAsync<long>(s, "SELECT id FROM games"), s.Clock.GetUtcNow().ToUnixTimeMilliseconds());
         }
 
-        public AcceptedSelection Selection(int seq) => new(seq, seq, Session.Train[seq - 1], 1, 1_000 + seq, seq, Now + seq);
+        public AcceptedSelection Selection(int seq) => Selection(Session, seq);
+
+        public AcceptedSelection Selection(GameSession game, int seq) => new(seq, seq, game.Train[seq - 1], 1, 1_000 + seq, seq, Now + seq);
+
+        /// <summary>A game of another player in the same tournament, made after this one (so with the next id).</summary>
+        public async Task<(GameSession Session, long Id)> AnotherGameAsync()
+        {
+            var token = (await Server.SignInAsync("9123456780", "device-2")).access_token!;
+            await using var client = await GameClient.ConnectAsync(Server.Server.SocketUrl, token, Session.TournamentId);
+            var sessionId = (await client.InitAsync(templateId: 1)).data!.game!.session_id!;
+            var session = (await Server.Server.Services.GetRequiredService<GameStore>().BySessionAsync(sessionId))!;
+            return (session, await GameTable.ScalarAsync<long>(Server, "SELECT id FROM games WHERE session_id = @sessionId", new { sessionId }));
+        }
 
         public void Commit(params GameWrite[] writes)
         {
@@ -111,12 +123,14 @@ public sealed class GroupCommitTests
                     // A row the journal should never hold (a selection stored twice) makes the keyed table refuse the move.
                     await GameTable.ScalarAsync<long>(g.Server,
                         "INSERT INTO game_selection_journal SELECT * FROM game_selection_journal WHERE seq = 1 RETURNING seq");
-                    Assert.ThrowsAny<Microsoft.Data.Sqlite.SqliteException>(commit.MoveJournal);
+                    Assert.ThrowsAny<Microsoft.Data.Sqlite.SqliteException>(() => commit.MoveJournalSlice(100));
                     await GameTable.ScalarAsync<long>(g.Server, "DELETE FROM game_selection_journal WHERE rowid = (SELECT MAX(rowid) FROM game_selection_journal) RETURNING seq");
                 }
                 else
                 {
-                    commit.MoveJournal();
+                    while (!commit.MoveJournalSlice(100))
+                    {
+                    }
                 }
             }
         }
@@ -130,6 +144,36 @@ public sealed class GroupCommitTests
         // A writer opened later (a restarted server) counts what it finds there towards its first move.
         using var restarted = (SqliteGroupCommit)GameWriter.Open(database);
         Assert.Equal(5 - moved, restarted.JournalRows);
+    }
+
+    [Fact]
+    public async Task A_move_takes_the_journal_in_slices_of_neighbouring_games_and_leaves_rows_added_behind_it_for_the_next()
+    {
+        await using var g = await Game.StartAsync();
+        var database = g.Server.Server.Services.GetRequiredService<Database>();
+        if (database.Provider != DatabaseProvider.Sqlite)
+            return;
+        var (other, otherId) = await g.AnotherGameAsync();
+        var games = new Dictionary<long, GameSession> { [g.Id] = g.Session, [otherId] = other };
+        GameWrite Play(long id, int seq)
+        {
+            var selection = g.Selection(games[id], seq);
+            games[id] = GameLogic.Apply(games[id], selection);
+            return new GameWrite(id, games[id], [selection], 0, [], RowChanged: false);
+        }
+        using var commit = (SqliteGroupCommit)GameWriter.Open(database);
+
+        commit.Commit([Play(g.Id, 1), Play(otherId, 1), Play(g.Id, 2), Play(otherId, 2)]);
+        Assert.False(commit.MoveJournalSlice(2));
+        Assert.Equal((2L, 2L), (await g.CountAsync("game_selections"), await g.CountAsync("game_selection_journal")));
+        commit.Commit([Play(g.Id, 3)]);
+        Assert.False(commit.MoveJournalSlice(2));
+        Assert.True(commit.MoveJournalSlice(2));
+
+        Assert.Equal((4L, 1L), (await g.CountAsync("game_selections"), await g.CountAsync("game_selection_journal")));
+        var store = g.Server.Server.Services.GetRequiredService<GameStore>();
+        foreach (var game in games.Values)
+            Assert.Equal(game.Selections, (await store.BySessionAsync(game.SessionId))!.Selections);
     }
 
     [Fact]

@@ -29,10 +29,11 @@ public sealed class GameWriter : IAsyncDisposable
 {
     private const int MaxBatch = 1024;
 
-    // Selections in the SQLite journal before the writer moves them into game_selections. The more rows of each game
-    // a move takes, the fewer times each page of the key is written; a move of this size holds up the commits for
-    // some 20 ms, which a game at a player's pace (a selection a second or so) hardly meets.
+    // Selections in the SQLite journal before the writer moves them into game_selections: the more rows of each game
+    // a move takes, the fewer times each page of the key is written. Whole, a move of that many rows held up every
+    // game for 20 to 35 ms; in slices, one after each commit, no game waits for more than one slice.
     private const int JournalMoveRows = 8192;
+    private const int JournalSliceRows = 2048;
 
     // SQLite has one writer at a time anyway. A PostgreSQL backend runs one statement on one core: a few
     // connections committing side by side keep more cores busy, while each game still has at most one write
@@ -184,20 +185,20 @@ public sealed class GameWriter : IAsyncDisposable
             commit.Dispose();
             throw;
         }
-        AnswerWhenDurable(commit, jobs);
+        AnswerWhenDurable(commit, jobs, idle: _queue.IsEmpty);
         // The move is counted in the time of the commit that called for it: it is the price of that commit's pages.
-        if (commit is SqliteGroupCommit { JournalRows: >= JournalMoveRows } sqlite)
-            MoveJournal(sqlite);
+        if (commit is SqliteGroupCommit sqlite && (sqlite.Moving || sqlite.JournalRows >= JournalMoveRows))
+            MoveJournalSlice(sqlite);
         ServerMetrics.GroupCommitted(writes.Count, Stopwatch.GetElapsedTime(started));
         return commit;
     }
 
     /// <summary>A failed move loses nothing: its rows stay in the journal, where every reader finds them, for the next move.</summary>
-    private void MoveJournal(SqliteGroupCommit sqlite)
+    private void MoveJournalSlice(SqliteGroupCommit sqlite)
     {
         try
         {
-            sqlite.MoveJournal();
+            sqlite.MoveJournalSlice(JournalSliceRows);
         }
         catch (Exception e)
         {
@@ -206,7 +207,7 @@ public sealed class GameWriter : IAsyncDisposable
         }
     }
 
-    private static void AnswerWhenDurable(GroupCommit commit, Job[] jobs) =>
+    private static void AnswerWhenDurable(GroupCommit commit, Job[] jobs, bool idle) =>
         commit.AfterCommit(failure =>
         {
             foreach (var job in jobs)
@@ -216,7 +217,7 @@ public sealed class GameWriter : IAsyncDisposable
                 else
                     job.Done.TrySetException(failure);
             }
-        });
+        }, idle);
 
     /// <summary>
     /// A checkpoint may copy commits whose sync is still to come: SQLite syncs the log before it copies any frame

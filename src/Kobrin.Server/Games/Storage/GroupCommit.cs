@@ -10,8 +10,11 @@ internal abstract class GroupCommit(DbConnection connection) : IDisposable
     /// <summary>Commits all of <paramref name="writes"/> or none; durable once <see cref="AfterCommit"/> says so.</summary>
     public abstract void Commit(IReadOnlyList<GameWrite> writes);
 
-    /// <summary>Calls <paramref name="durable"/> once the last commit is durable, with the failure if it cannot be made so.</summary>
-    public virtual void AfterCommit(Action<Exception?> durable) => durable(null);
+    /// <summary>
+    /// Calls <paramref name="durable"/> once the last commit is durable, with the failure if it cannot be made so;
+    /// <paramref name="idle"/> says the caller has nothing else to do meanwhile.
+    /// </summary>
+    public virtual void AfterCommit(Action<Exception?> durable, bool idle) => durable(null);
 
     public virtual void Dispose() => Connection.Dispose();
 }

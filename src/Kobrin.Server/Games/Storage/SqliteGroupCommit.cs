@@ -11,10 +11,11 @@ namespace Kobrin.Server.Games.Storage;
 /// rows, and the provider's command and reader objects cost more per row than SQLite's insert itself.
 /// With a group sync of the log (a file database in WAL mode) the connection commits with synchronous=NORMAL
 /// and the sync's own thread makes each commit durable while this one already writes the next group: waiting
-/// for the disk took about a third of the writer's time, and every game waited behind it.
-/// Selections go to game_selection_journal, which only grows at its end, and <see cref="MoveJournal"/> sorts them
-/// into game_selections in chunks of thousands: a commit then writes a page or two of selections to the WAL instead
-/// of one page of the key per game, and a chunk writes each game's page once for all of that game's rows in it.
+/// for the disk took about a third of the writer's time, and every game waited behind it. With no next group
+/// waiting, the writer syncs itself: the hand-over would only add the sync thread's wake-up to every answer.
+/// Selections go to game_selection_journal, which only grows at its end, and <see cref="MoveJournalSlice"/> moves
+/// them into game_selections in chunks of thousands: a commit then writes a page or two of selections to the WAL
+/// instead of one page of the key per game, and a chunk writes each game's page once for all of that game's rows.
 /// The per-row code is compiled optimized from its first call: every game waits on this one thread, and tiered
 /// compilation left it unoptimized through the first seconds of load (a quarter of the thread's time).
 /// </summary>
@@ -29,8 +30,10 @@ internal sealed class SqliteGroupCommit : GroupCommit
     private readonly sqlite3_stmt _dice;
     private readonly sqlite3_stmt _game;
     private readonly sqlite3_stmt _best;
+    private readonly sqlite3_stmt _sliceEnd;
     private readonly sqlite3_stmt _moveIn;
     private readonly sqlite3_stmt _moveOut;
+    private long _movedUpTo;
 
     public SqliteGroupCommit(SqliteConnection connection, SqliteWalSync? walSync) : base(connection)
     {
@@ -59,20 +62,25 @@ internal sealed class SqliteGroupCommit : GroupCommit
                 session_id = excluded.session_id, updated_at = excluded.updated_at
             WHERE excluded.best_score > tournament_best_scores.best_score
             """);
+        _sliceEnd = Prepare("SELECT game_id FROM game_selection_journal WHERE game_id > ?1 ORDER BY game_id LIMIT 1 OFFSET ?2");
         _moveIn = Prepare(
             """
             INSERT INTO game_selections (game_id, seq, idx, value, puck_id, sync_time, turn_number, received_at)
             SELECT game_id, seq, idx, value, puck_id, sync_time, turn_number, received_at FROM game_selection_journal
+            WHERE game_id > ?1 AND game_id <= ?2
             """);
-        _moveOut = Prepare("DELETE FROM game_selection_journal");
+        _moveOut = Prepare("DELETE FROM game_selection_journal WHERE game_id > ?1 AND game_id <= ?2");
         // What an earlier run left in the journal (a crash before its move) counts towards this writer's first move.
         using var left = Prepare("SELECT COUNT(*) FROM game_selection_journal");
         raw.sqlite3_step(left);
         JournalRows = raw.sqlite3_column_int64(left, 0);
     }
 
-    /// <summary>Selections this connection found in the journal or has added since, up to its last move or try of one.</summary>
+    /// <summary>Selections this connection found in the journal or has added since it last began to move it (or tried to).</summary>
     public long JournalRows { get; private set; }
+
+    /// <summary>True while a move of the journal is under way: it goes on with the next slice after the next commit.</summary>
+    public bool Moving => _movedUpTo > 0;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Commit(IReadOnlyList<GameWrite> writes)
@@ -90,19 +98,45 @@ internal sealed class SqliteGroupCommit : GroupCommit
     }
 
     /// <summary>
-    /// Moves every selection of the journal into game_selections, in one transaction: readers see each row in one of
-    /// the two tables, and a move cut short by a crash is undone whole, its rows still in the journal. The holder of
-    /// the write lock moves all there is, so no row can slip in between the copy and the delete.
+    /// Moves the selections of the next games (by id) into game_selections, about <paramref name="rows"/> of them,
+    /// in one transaction: readers see each row in one of the two tables, and a slice cut short by a crash is undone
+    /// whole, its rows still in the journal. A move goes through the games in slices, one after each commit, so the
+    /// games never wait for more than a slice; each slice is a run of neighbouring games, whose rows share the key's
+    /// pages. Rows that games already passed add meanwhile wait for the next move. True once the move is through.
     /// </summary>
-    public void MoveJournal()
+    public bool MoveJournalSlice(int rows)
     {
-        // A refused move is not tried again before the journal has grown by as much again.
-        JournalRows = 0;
+        if (!Moving)
+            JournalRows = 0;
+        var from = _movedUpTo;
+        // A refused slice ends the move; the next one starts over once the journal has grown by as much again.
+        _movedUpTo = 0;
+        var to = long.MaxValue;
         InTransaction(() =>
         {
-            Run(_moveIn);
-            Run(_moveOut);
+            to = SliceEnd(from, rows);
+            foreach (var statement in new[] { _moveIn, _moveOut })
+            {
+                Bind(statement, 1, from);
+                Bind(statement, 2, to);
+                Run(statement);
+            }
         });
+        _movedUpTo = to == long.MaxValue ? 0 : to;
+        return !Moving;
+    }
+
+    /// <summary>The last game of a slice of about <paramref name="rows"/> rows after game <paramref name="from"/>; the end of the ids if fewer wait.</summary>
+    private long SliceEnd(long from, int rows)
+    {
+        Bind(_sliceEnd, 1, from);
+        Bind(_sliceEnd, 2, rows - 1);
+        var rc = raw.sqlite3_step(_sliceEnd);
+        var end = rc == raw.SQLITE_ROW ? raw.sqlite3_column_int64(_sliceEnd, 0) : long.MaxValue;
+        raw.sqlite3_reset(_sliceEnd);
+        if (rc != raw.SQLITE_ROW && rc != raw.SQLITE_DONE)
+            SqliteException.ThrowExceptionForRC(rc, _db);
+        return end;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -123,10 +157,12 @@ internal sealed class SqliteGroupCommit : GroupCommit
         }
     }
 
-    public override void AfterCommit(Action<Exception?> durable)
+    public override void AfterCommit(Action<Exception?> durable, bool idle)
     {
         if (_walSync is null)
             durable(null);
+        else if (idle)
+            _walSync.SyncHere(durable);
         else
             _walSync.AfterCommit(durable);
     }
@@ -142,7 +178,7 @@ internal sealed class SqliteGroupCommit : GroupCommit
 
     public override void Dispose()
     {
-        foreach (var statement in new[] { _begin, _commit, _rollback, _selection, _dice, _game, _best, _moveIn, _moveOut })
+        foreach (var statement in new[] { _begin, _commit, _rollback, _selection, _dice, _game, _best, _sliceEnd, _moveIn, _moveOut })
             statement.Dispose();
         base.Dispose();
     }
