@@ -100,11 +100,16 @@ public static class Program
         var before = server?.Memory();
         var figures = await ServerFigures.ScrapeAsync(target);
         (long Resident, long Peak)? playing = null;
+        TimeSpan? cpuBeforeFlat = null;
         var result = await RunAsync(options, timeout, i =>
             (gate, paced, flat) => new GameBot(target.SocketUrl, tokens[i], tournament, options).RunAsync(gate, paced, flat, timeout.Token),
-            () => playing = server?.Memory());
+            () => (playing, cpuBeforeFlat) = (server?.Memory(), server?.Cpu));
         Console.WriteLine("  " + (await ServerFigures.ScrapeAsync(target)).Since(figures));
         Console.WriteLine($"  selections stored: {await CountAsync(target, "SELECT (SELECT COUNT(*) FROM game_selections) + (SELECT COUNT(*) FROM game_selection_journal)")}");
+        // The flat phase's CPU is the server's alone here, where the process's own figure counts the bots too.
+        if (server is not null && cpuBeforeFlat is { } cpu && options.Selections > 0)
+            Console.WriteLine(FormattableString.Invariant(
+                $"  server CPU in the flat phase: {(server.Cpu - cpu).TotalMicroseconds / (options.Games * options.Selections):F0} µs per selection"));
         if (before is { } b && playing is { } p)
             Console.WriteLine(FormattableString.Invariant(
                 $"  server memory: {b.Resident / 1048576.0:F0} MiB with its players signed in, {p.Resident / 1048576.0:F0} MiB with {options.Games} games under way (peak {p.Peak / 1048576.0:F0} MiB): {(p.Resident - b.Resident) / 1024.0 / options.Games:F1} KiB per game"));
