@@ -32,7 +32,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void BeginFrame(Color clear)
     {
         clipDepth = 0;
-        window.BeginFrame(ToRl(clear));
+        window.BeginFrame(ToRl(clear), Bars);
+        // Without a canvas around it, only a clip keeps the frame off the bars.
+        if (window.DrawsToWindow) PushClip(new Rect(0, 0, window.VirtualWidth, window.VirtualHeight));
     }
 
     public void EndFrame()
@@ -138,11 +140,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void ApplyClip(Rect clip)
     {
-        // The scissor works in pixels of the off-screen target, not in the camera's virtual units.
+        // The scissor works in pixels of the target drawn into, not in the camera's virtual units.
         float s = window.PixelScale;
+        var origin = window.PixelOrigin;
         int x = (int)MathF.Floor(clip.X * s), y = (int)MathF.Floor(clip.Y * s);
         int w = (int)MathF.Ceiling(clip.Right * s) - x, h = (int)MathF.Ceiling(clip.Bottom * s) - y;
-        RL.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+        RL.BeginScissorMode(x + (int)origin.X, y + (int)origin.Y, Math.Max(0, w), Math.Max(0, h));
     }
 
     private TextureHandle Keep(Texture2D texture)

@@ -7,7 +7,9 @@ namespace Kobrin.Engine.Raylib;
 
 /// <summary>
 /// The desktop window: a resizable portrait window whose content is drawn into an off-screen target of the
-/// letterboxed size and then laid into the window, so the game always sees one virtual screen.
+/// letterboxed size and then laid into the window, so the game always sees one virtual screen. The very first
+/// frame is drawn straight into the window instead: the software renderer fills a quarter of the pixels and
+/// allocates no canvas before anything is on the screen, at the price of unsmoothed edges for one frame.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
@@ -28,6 +30,7 @@ public sealed class RaylibWindow : IDisposable
     private RenderTexture2D canvas;
     private int frameWidth, frameHeight;
     private bool hasTargets;
+    private bool firstFrameBegun, drawsToCanvas;
 
     public int VirtualWidth { get; }
     public int VirtualHeight { get; }
@@ -92,21 +95,41 @@ public sealed class RaylibWindow : IDisposable
     public bool IsFocused => RL.IsWindowFocused();
 
     /// <summary>Pixels of the drawing canvas per virtual unit.</summary>
-    public float PixelScale => Box.Scale * SuperSample;
+    public float PixelScale => drawsToCanvas ? Box.Scale * SuperSample : Box.Scale;
+
+    /// <summary>Where pixel (0, 0) of the virtual screen lies in the target being drawn: the letterbox's corner in the window.</summary>
+    internal Vector2 PixelOrigin => drawsToCanvas ? Vector2.Zero : FrameCorner;
+
+    /// <summary>True while the frame goes straight into the window, which then bounds nothing to the virtual screen.</summary>
+    internal bool DrawsToWindow => !drawsToCanvas;
+
+    private Vector2 FrameCorner => new(MathF.Round(Box.OffsetX), MathF.Round(Box.OffsetY));
 
     public Vector2 MouseInVirtual => Box.ToVirtual(RL.GetMousePosition());
 
-    /// <summary>Starts drawing a frame into the canvas in virtual coordinates.</summary>
-    public void BeginFrame(RColor clear)
+    /// <summary>Starts drawing a frame in virtual coordinates: into the canvas, or the first one into the window.</summary>
+    public void BeginFrame(RColor clear, RColor bars)
     {
+        drawsToCanvas = firstFrameBegun;
+        firstFrameBegun = true;
         Refit();
-        RL.BeginTextureMode(canvas);
-        RL.ClearBackground(clear);
+        if (drawsToCanvas)
+        {
+            RL.BeginTextureMode(canvas);
+            RL.ClearBackground(clear);
+        }
+        else
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(bars);
+            // What the canvas, cleared to this colour, would have laid over the bars.
+            RL.DrawRectangleV(FrameCorner, new Vector2(frameWidth, frameHeight), clear);
+        }
         // Colours blend as usual, but coverage only ever adds up: translucent drawing must not make the canvas
         // itself see-through, or the frame would show the window's bars (and a screenshot its holes).
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         RL.BeginBlendMode(BlendMode.CustomSeparate);
-        RL.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, PixelScale));
+        RL.BeginMode2D(new Camera2D(PixelOrigin, Vector2.Zero, 0f, PixelScale));
     }
 
     /// <summary>
@@ -117,6 +140,11 @@ public sealed class RaylibWindow : IDisposable
     {
         RL.EndMode2D();
         RL.EndBlendMode();
+        if (!drawsToCanvas)
+        {
+            RL.EndDrawing();
+            return;
+        }
         RL.EndTextureMode();
         RL.BeginDrawing();
         RL.ClearBackground(bars);
@@ -126,13 +154,20 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>
     /// Writes the last finished frame (the letterboxed content, without bars) as a PNG: the canvas, which keeps it
-    /// until the next frame, shrunk as the window shows it into a target made for the picture.
+    /// until the next frame, shrunk as the window shows it into a target made for the picture; or, after the
+    /// first frame, the window's own pixels.
     /// </summary>
     public void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (drawsToCanvas) SaveCanvas(full);
+        else SaveWindow(full);
+    }
+
+    private void SaveCanvas(string full)
+    {
         var shot = ColourTarget(frameWidth, frameHeight);
         var image = default(Image);
         try
@@ -143,14 +178,38 @@ public sealed class RaylibWindow : IDisposable
             RL.EndTextureMode();
             image = RL.LoadImageFromTexture(shot.Texture);
             RL.ImageFlipVertical(ref image);
-            if (!RL.ExportImage(image, full))
-                throw new IOException($"The screenshot could not be written to {full}.");
+            Export(image, full);
         }
         finally
         {
             RL.UnloadImage(image);
             RL.UnloadRenderTexture(shot);
         }
+    }
+
+    /// <summary>
+    /// Reads the frame back from the window's drawing buffer, which the swap leaves as it was drawn with the
+    /// software renderer the program runs on here.
+    /// </summary>
+    private void SaveWindow(string full)
+    {
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var corner = FrameCorner;
+            RL.ImageCrop(ref image, new Rectangle(corner.X, corner.Y, frameWidth, frameHeight));
+            Export(image, full);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private static void Export(Image image, string full)
+    {
+        if (!RL.ExportImage(image, full))
+            throw new IOException($"The screenshot could not be written to {full}.");
     }
 
     private static void Blit(RenderTexture2D from, Rectangle to)
@@ -168,11 +227,12 @@ public sealed class RaylibWindow : IDisposable
         var box = Letterbox.Fit(w, h, VirtualWidth, VirtualHeight);
         Box = box;
         int fw = Math.Max(1, (int)MathF.Round(box.Width)), fh = Math.Max(1, (int)MathF.Round(box.Height));
-        if (hasTargets && frameWidth == fw && frameHeight == fh) return;
+        bool resized = frameWidth != fw || frameHeight != fh;
+        (frameWidth, frameHeight) = (fw, fh);
+        if (!drawsToCanvas || (hasTargets && !resized)) return;
         UnloadTargets();
         canvas = ColourTarget(fw * SuperSample, fh * SuperSample);
         RL.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
-        (frameWidth, frameHeight) = (fw, fh);
         hasTargets = true;
     }
 
