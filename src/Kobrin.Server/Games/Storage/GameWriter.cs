@@ -29,8 +29,6 @@ public sealed class GameWriter : IAsyncDisposable
 {
     private const int MaxBatch = 1024;
 
-    private const int AnswersPerWorkItem = 8;
-
     // Selections in the SQLite journal before the writer moves them into game_selections: the more rows of each game
     // a move takes, the fewer times each page of the key is written. Whole, a move of that many rows held up every
     // game for 20 to 35 ms; in slices, one after each commit, no game waits for more than one slice.
@@ -68,8 +66,7 @@ public sealed class GameWriter : IAsyncDisposable
     /// <summary>Stores the change; the task completes once its commit is durable.</summary>
     public Task WriteAsync(GameWrite write)
     {
-        // Completed only by Answer, on the thread pool, where the game's continuation may run inline.
-        var job = new Job(write, new TaskCompletionSource());
+        var job = new Job(write, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
         if (_closed)
         {
             job.Done.SetException(new ObjectDisposedException(nameof(GameWriter)));
@@ -93,10 +90,8 @@ public sealed class GameWriter : IAsyncDisposable
                 lane.Join();
         });
         // A write that slipped in beside the close finds no lane any more.
-        var late = new List<Job>();
-        while (_queue.TryDequeue(out var job))
-            late.Add(job);
-        Answer([.. late], new ObjectDisposedException(nameof(GameWriter)));
+        while (_queue.TryDequeue(out var late))
+            late.Done.TrySetException(new ObjectDisposedException(nameof(GameWriter)));
         await _stop.CancelAsync();
         await _checkpoints;
     }
@@ -132,14 +127,14 @@ public sealed class GameWriter : IAsyncDisposable
                         catch (Exception alone)
                         {
                             commit = null;
-                            Answer([job], alone);
+                            job.Done.TrySetException(alone);
                         }
                     }
                 }
                 catch (Exception e)
                 {
                     commit = null;
-                    Answer([batch[0]], e);
+                    batch[0].Done.TrySetException(e);
                 }
                 if (_walCatchUp && commit is SqliteGroupCommit sqlite)
                     CatchUpWal(sqlite);
@@ -213,20 +208,16 @@ public sealed class GameWriter : IAsyncDisposable
     }
 
     private static void AnswerWhenDurable(GroupCommit commit, Job[] jobs, bool idle) =>
-        commit.AfterCommit(failure => Answer(jobs, failure), idle);
-
-    /// <summary>
-    /// Completes the jobs on the thread pool, a few to a work item, each game's continuation running inline there
-    /// (it answers its socket and waits for the next message: some microseconds). One work item per game, as the
-    /// tasks' own asynchronous continuations made, was a queue operation and often a thread's wake-up for every
-    /// selection, after every commit, all at once; never the writer's or the sync's thread, which every game waits on.
-    /// </summary>
-    private static void Answer(Job[] jobs, Exception? failure)
-    {
-        for (var from = 0; from < jobs.Length; from += AnswersPerWorkItem)
-            ThreadPool.UnsafeQueueUserWorkItem(static answers => answers.Run(),
-                new Answers(jobs, from, Math.Min(jobs.Length, from + AnswersPerWorkItem), failure), preferLocal: false);
-    }
+        commit.AfterCommit(failure =>
+        {
+            foreach (var job in jobs)
+            {
+                if (failure is null)
+                    job.Done.TrySetResult();
+                else
+                    job.Done.TrySetException(failure);
+            }
+        }, idle);
 
     /// <summary>
     /// A checkpoint may copy commits whose sync is still to come: SQLite syncs the log before it copies any frame
@@ -294,18 +285,4 @@ public sealed class GameWriter : IAsyncDisposable
     }
 
     private sealed record Job(GameWrite Write, TaskCompletionSource Done);
-
-    private sealed record Answers(Job[] Jobs, int From, int To, Exception? Failure)
-    {
-        public void Run()
-        {
-            for (var i = From; i < To; i++)
-            {
-                if (Failure is null)
-                    Jobs[i].Done.TrySetResult();
-                else
-                    Jobs[i].Done.TrySetException(Failure);
-            }
-        }
-    }
 }
