@@ -87,7 +87,7 @@ public sealed class ApplicationHandler : Scene
         gameManager.Init(boardPointManager);
         diceTrain.Init();
         foreach (var marker in gameManager.homeGlowGameobject)
-            new AspectRatioManager { isScaleChange = true }.Attach(Host, marker, () => Data.CurrentAspectRatio);
+            new ScreenRatioManager { isScaleChange = true }.Attach(Host, marker, () => Data.CurrentAspectRatio);
         Host.Routines.Start("OpeningBanner", OpeningBanner(), this);
     }
 

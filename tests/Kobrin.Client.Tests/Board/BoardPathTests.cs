@@ -83,7 +83,7 @@ public sealed class BoardPathTests
         host.Scenes.Register("s", () => scene);
         host.LoadScene("s");
         var node = scene.Add(new Kobrin.Engine.Node { Position = new(10, 20), Size = new(100, 50) });
-        new AspectRatioManager { isRectWidthChange = true, isScaleChange = true }.Attach(host, node, () => 2);
+        new ScreenRatioManager { isRectWidthChange = true, isScaleChange = true }.Attach(host, node, () => 2);
 
         Assert.Equal(new System.Numerics.Vector2(100, 50), node.Size);
         host.Frame();

@@ -7,7 +7,7 @@ namespace Kobrin.Client.Board;
 /// Scales an object's layout by the screen's aspect factor one scheduling point after it becomes active, so that
 /// layouts authored for a 6 : 13 screen fit others.
 /// </summary>
-public sealed class AspectRatioManager
+public sealed class ScreenRatioManager
 {
     public bool isScaleChange;
     public bool isRectPositionChange;
