@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Kobrin.Client.Scenes;
 using Kobrin.Engine.Headless;
 
 namespace Kobrin.Bench;
@@ -14,6 +15,9 @@ public abstract class SceneFrameBenchmark
 
     protected HeadlessHost Host { get; private set; } = null!;
 
+    /// <summary>The app the scene runs in, when <see cref="LayOut"/> makes one; disposed after the run.</summary>
+    protected KobrinApp App { get; set; } = null!;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -28,6 +32,9 @@ public abstract class SceneFrameBenchmark
 
     /// <summary>Builds the scene on <see cref="Host"/> and runs it until its frames are steady.</summary>
     protected abstract void LayOut();
+
+    [GlobalCleanup]
+    public void Cleanup() => App?.Dispose();
 
     [Benchmark(Baseline = true)]
     public void EmptySceneFrame() => empty.Tick(HeadlessHost.FrameTime);

@@ -16,28 +16,23 @@ namespace Kobrin.Bench.Board;
 /// </summary>
 public class ReplayViewerFrameBenchmark : SceneFrameBenchmark
 {
-    private KobrinApp app = null!;
-
     protected override void LayOut()
     {
         var host = Host;
         // Nothing listens on this port: the app's own requests fail at once and change nothing on screen.
-        app = KobrinClient.Create(host, new KobrinAppOptions
+        App = KobrinClient.Create(host, new KobrinAppOptions
         {
             Server = new ServerSettings { RestBaseUrl = "http://127.0.0.1:9/backbone/api/v1/", SocketUrl = "ws://127.0.0.1:9/game/ws", ApiKey = "QUJDREVGR0hJSktM" },
             Data = new GameData { TimeSource = host.Time },
         });
         host.Scenes.Register("viewer", () => new Scene());
-        var viewer = host.LoadScene("viewer").Add(new ReplayViewer(app));
+        var viewer = host.LoadScene("viewer").Add(new ReplayViewer(App));
         host.Frame();
         viewer.OnReplay(new GameReplayResponse { data = SteadyRecord() });
         host.RunSeconds(10);
         if (!viewer.videoPlayer.IsPlaying || viewer.videoPlayer.Board?.diceTrain.autoScrolling != true)
             throw new InvalidOperationException("benchmark replay did not play as designed");
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => app.Dispose();
 
     /// <summary>The benchmark game's board, its one recorded tap on a die the strip takes hours to bring.</summary>
     private static GameReplayData SteadyRecord()

@@ -16,8 +16,6 @@ namespace Kobrin.Bench.GameScreen;
 /// </summary>
 public class ResultScreenFrameBenchmark : SceneFrameBenchmark
 {
-    private KobrinApp app = null!;
-
     protected override void LayOut()
     {
         var host = Host;
@@ -25,18 +23,15 @@ public class ResultScreenFrameBenchmark : SceneFrameBenchmark
         data.TimeSource = host.Time;
         data.playersData = new playersData { mobileNumber = "XXXXXX0001", avatarID = 1 };
         data.isBannderAdShow = true;
-        app = BenchApp.Create(host, data);
+        App = BenchApp.Create(host, data);
         var scene = (ApplicationHandler)host.LoadScene(SceneNames.Game);
         host.RunUntil(() => scene.gameManager.gameState == GameState.Started, 10);
-        ((GameSession)app.Network.Game!).LoadGameEndScreen(new GameEndResponseData
+        ((GameSession)App.Network.Game!).LoadGameEndScreen(new GameEndResponseData
         {
             score = 423, distance = "198", knockout_score = "75", pucks_knockedout = "5", home_score = "150", pucks_reached_home = "3",
         });
         host.RunSeconds(10);
-        if (app.Popups?.getCurrentPopup() is not GameEnd || ((HouseAdProvider)app.Ads.Provider).Banner is not { Active: true })
+        if (App.Popups?.getCurrentPopup() is not GameEnd || ((HouseAdProvider)App.Ads.Provider).Banner is not { Active: true })
             throw new InvalidOperationException("benchmark result screen did not lay out as designed");
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => app.Dispose();
 }

@@ -14,23 +14,18 @@ namespace Kobrin.Bench.Lobby;
 /// </summary>
 public class LeaderBoardFrameBenchmark : SceneFrameBenchmark
 {
-    private KobrinApp app = null!;
-
     protected override void LayOut()
     {
         var host = Host;
-        app = BenchApp.Create(host);
-        app.Data.playersData!.userID = 7;
+        App = BenchApp.Create(host);
+        App.Data.playersData!.userID = 7;
         host.LoadScene(SceneNames.Lobby);
-        app.Network.StopNetworkConnectionRestAPI();
-        var board = app.Popups!.OpenPopup<LeaderBoardManager>(playSound: false, p => p.OnDataResponse(ConcludedPage()))!;
+        App.Network.StopNetworkConnectionRestAPI();
+        var board = App.Popups!.OpenPopup<LeaderBoardManager>(playSound: false, p => p.OnDataResponse(ConcludedPage()))!;
         host.RunSeconds(10);
         if (board.contentData.Rows.Count() != 10 || board.IsRefreshing || board.confetti.Falling)
             throw new InvalidOperationException("benchmark leaderboard did not lay out as designed");
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => app.Dispose();
 
     private static LeadeBoardResponse ConcludedPage()
     {

@@ -12,22 +12,17 @@ namespace Kobrin.Bench.Lobby;
 /// </summary>
 public class LobbySceneFrameBenchmark : SceneFrameBenchmark
 {
-    private KobrinApp app = null!;
-
     protected override void LayOut()
     {
         var host = Host;
-        app = BenchApp.Create(host);
+        App = BenchApp.Create(host);
         var scene = (LobbyScene)host.LoadScene(SceneNames.Lobby);
         scene.Manager.OnDataResponse(SteadyLobby());
         // The network monitor's periodic requests are the connection's cost, not the screen's.
-        app.Network.StopNetworkConnectionRestAPI();
+        App.Network.StopNetworkConnectionRestAPI();
         host.RunSeconds(10);
         if (scene.contentData.Cards.Count() != 6) throw new InvalidOperationException("benchmark lobby did not lay out as designed");
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => app.Dispose();
 
     private static LobbyResponse SteadyLobby()
     {

@@ -15,14 +15,12 @@ namespace Kobrin.Bench.Lobby;
 /// </summary>
 public class PotBreakFrameBenchmark : SceneFrameBenchmark
 {
-    private KobrinApp app = null!;
-
     protected override void LayOut()
     {
         var host = Host;
         var data = new GameData { TimeSource = host.Time, playersData = new playersData { totalGems = 120, totalGamePlayed = 1 } };
         // Nothing listens on this port: the lobby's own requests fail at once and change nothing on screen.
-        app = KobrinClient.Create(host, new KobrinAppOptions
+        App = KobrinClient.Create(host, new KobrinAppOptions
         {
             Server = new ServerSettings { RestBaseUrl = "http://127.0.0.1:9/backbone/api/v1/", SocketUrl = "ws://127.0.0.1:9/game/ws", ApiKey = "QUJDREVGR0hJSktM" },
             Data = data,
@@ -40,15 +38,12 @@ public class PotBreakFrameBenchmark : SceneFrameBenchmark
                 daily_reward_details = new DailyRewardData { isCollected = true },
             },
         });
-        app.Network.StopNetworkConnectionRestAPI();
+        App.Network.StopNetworkConnectionRestAPI();
         host.RunSeconds(1);
         host.Tap(scene.offerRow.pot!);
-        var pot = app.Popups?.getCurrentPopup() as PotBreak ?? throw new InvalidOperationException("the pot popup did not open");
+        var pot = App.Popups?.getCurrentPopup() as PotBreak ?? throw new InvalidOperationException("the pot popup did not open");
         host.Tap(pot.potButton);
         host.RunSeconds(10);
         if (pot.TapCount != 1 || pot.IsDestroyed) throw new InvalidOperationException("benchmark pot did not settle as designed");
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => app.Dispose();
 }

@@ -15,8 +15,6 @@ namespace Kobrin.Bench.Scenes;
 /// </summary>
 public class LoginSceneFrameBenchmark : SceneFrameBenchmark
 {
-    private KobrinApp app = null!;
-
     [Params(Panel.Number, Panel.Code)]
     public Panel Shown { get; set; }
 
@@ -25,15 +23,15 @@ public class LoginSceneFrameBenchmark : SceneFrameBenchmark
     protected override void LayOut()
     {
         var host = Host;
-        app = BenchApp.Create(host);
-        host.Scenes.Register(SceneNames.Login, () => new LoginScene(app));
+        App = BenchApp.Create(host);
+        host.Scenes.Register(SceneNames.Login, () => new LoginScene(App));
         var screen = ((LoginScene)host.LoadScene(SceneNames.Login)).Screen;
         foreach (var digit in "98765")
             host.Tap((Button)screen.Pad.FindDeep("Key_" + digit)!);
         if (Shown == Panel.Code)
         {
             screen.resendPhoneNo = "9876543210";
-            app.Socket.InvokeMessageCallback(Constants.SERVER_GENERATE_OTP, new GenerateOTPResponse { type = Constants.SERVER_GENERATE_OTP });
+            App.Socket.InvokeMessageCallback(Constants.SERVER_GENERATE_OTP, new GenerateOTPResponse { type = Constants.SERVER_GENERATE_OTP });
             host.Tap((Button)screen.Pad.FindDeep("Key_4")!);
             // Each measured frame moves the clock on by a frame's time, and the real 30 s would be over after the
             // first 1,800 of millions: this countdown lasts a day, with its text changing once a second all the same.
@@ -48,7 +46,4 @@ public class LoginSceneFrameBenchmark : SceneFrameBenchmark
         if (!field.IsFocused || (Shown == Panel.Code && (!screen.counterText.Active || screen.resendButton.Active)))
             throw new InvalidOperationException("benchmark login did not lay out as designed");
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => app.Dispose();
 }

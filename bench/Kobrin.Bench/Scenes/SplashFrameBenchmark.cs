@@ -12,22 +12,17 @@ namespace Kobrin.Bench.Scenes;
 /// </summary>
 public class SplashFrameBenchmark : SceneFrameBenchmark
 {
-    private KobrinApp app = null!;
-
     protected override void LayOut()
     {
         var host = Host;
-        app = BenchApp.Create(host);
-        host.Scenes.Register(SceneNames.Splash, () => new SplashScene(app));
+        App = BenchApp.Create(host);
+        host.Scenes.Register(SceneNames.Splash, () => new SplashScene(App));
         var splash = ((SplashScene)host.LoadScene(SceneNames.Splash)).Screen;
         host.RunSeconds(SpalshScreen.FirstWait + 0.5);
         // The connection's watch asks the server every few seconds: that is the connection's cost, not the screen's.
-        app.Network.StopSplashToLobbyCheck();
+        App.Network.StopSplashToLobbyCheck();
         host.RunSeconds(10);
-        if (host.Scenes.Active?.Name != SceneNames.Splash || splash.LoadingBar.Value != 1f || app.Popups!.getPopupCount() != 0)
+        if (host.Scenes.Active?.Name != SceneNames.Splash || splash.LoadingBar.Value != 1f || App.Popups!.getPopupCount() != 0)
             throw new InvalidOperationException("benchmark splash did not lay out as designed");
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => app.Dispose();
 }

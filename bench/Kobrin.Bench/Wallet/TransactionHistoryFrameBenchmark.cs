@@ -13,23 +13,18 @@ namespace Kobrin.Bench.Wallet;
 /// </summary>
 public class TransactionHistoryFrameBenchmark : SceneFrameBenchmark
 {
-    private KobrinApp app = null!;
-
     protected override void LayOut()
     {
         var host = Host;
-        app = BenchApp.Create(host);
+        App = BenchApp.Create(host);
         host.LoadScene(SceneNames.Lobby);
-        app.Network.StopNetworkConnectionRestAPI();
-        var popups = app.Popups!;
+        App.Network.StopNetworkConnectionRestAPI();
+        var popups = App.Popups!;
         popups.InstantiateTransactionHistoryPrefab(Page());
         host.RunSeconds(5);
         if (popups.getCurrentPopup() is not TransactionHistoryManager { } screen || screen.Rows.Count() != 10)
             throw new InvalidOperationException("benchmark history did not lay out as designed");
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => app.Dispose();
 
     private static TransactionHistroyResponse Page()
     {

@@ -15,8 +15,6 @@ namespace Kobrin.Bench.Wallet;
 /// </summary>
 public class WalletPopupFrameBenchmark : SceneFrameBenchmark
 {
-    private KobrinApp app = null!;
-
     protected override void LayOut()
     {
         var host = Host;
@@ -34,26 +32,23 @@ public class WalletPopupFrameBenchmark : SceneFrameBenchmark
             },
         };
         // Nothing listens on this port: the requests fail at once and change nothing on screen.
-        app = KobrinClient.Create(host, new KobrinAppOptions
+        App = KobrinClient.Create(host, new KobrinAppOptions
         {
             Server = new ServerSettings { RestBaseUrl = "http://127.0.0.1:9/backbone/api/v1/", SocketUrl = "ws://127.0.0.1:9/game/ws", ApiKey = "QUJDREVGR0hJSktM" },
             Data = data,
         });
         host.LoadScene(SceneNames.Lobby);
-        app.Network.StopNetworkConnectionRestAPI();
+        App.Network.StopNetworkConnectionRestAPI();
         host.RunSeconds(2);
-        app.Popups!.HideAllPopup();
-        var wallet = app.Popups.InstantiateWalletPopup(100, paymentStatus: false, "")
+        App.Popups!.HideAllPopup();
+        var wallet = App.Popups.InstantiateWalletPopup(100, paymentStatus: false, "")
             ?? throw new InvalidOperationException("the wallet popup did not open");
         wallet.announcementPanel.OnAnnouncementResponse(new AnnouncementResponse
         {
             data = new AnnoucementData { system = [new SystemData { category = "PAYMENT", message = ["UPI payouts settle in minutes.", "Bank transfers can take a day."] }] },
         }, _ => { });
         host.RunSeconds(10);
-        if (app.Popups.getCurrentPopup() != wallet || !wallet.doneKyc.Active)
+        if (App.Popups.getCurrentPopup() != wallet || !wallet.doneKyc.Active)
             throw new InvalidOperationException("benchmark wallet did not lay out as designed");
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => app.Dispose();
 }

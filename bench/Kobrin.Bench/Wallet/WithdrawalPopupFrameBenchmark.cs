@@ -14,8 +14,6 @@ namespace Kobrin.Bench.Wallet;
 /// </summary>
 public class WithdrawalPopupFrameBenchmark : SceneFrameBenchmark
 {
-    private KobrinApp app = null!;
-
     protected override void LayOut()
     {
         var host = Host;
@@ -34,23 +32,20 @@ public class WithdrawalPopupFrameBenchmark : SceneFrameBenchmark
             },
         };
         // Nothing listens on this port: the requests fail at once and change nothing on screen.
-        app = KobrinClient.Create(host, new KobrinAppOptions
+        App = KobrinClient.Create(host, new KobrinAppOptions
         {
             Server = new ServerSettings { RestBaseUrl = "http://127.0.0.1:9/backbone/api/v1/", SocketUrl = "ws://127.0.0.1:9/game/ws", ApiKey = "QUJDREVGR0hJSktM" },
             Data = data,
         });
         host.LoadScene(SceneNames.Lobby);
-        app.Network.StopNetworkConnectionRestAPI();
+        App.Network.StopNetworkConnectionRestAPI();
         host.RunSeconds(2);
-        app.Popups!.HideAllPopup();
-        var popup = app.Popups.InstantiateWithDrawCashPopup() ?? throw new InvalidOperationException("the withdrawal popup did not open");
+        App.Popups!.HideAllPopup();
+        var popup = App.Popups.InstantiateWithDrawCashPopup() ?? throw new InvalidOperationException("the withdrawal popup did not open");
         popup.amountField.Focus();
         host.TypeText("100");
         host.RunSeconds(10);
-        if (app.Popups.getCurrentPopup() != popup || !popup.withdrawButton.Interactable || !popup.upiToggle.IsOn)
+        if (App.Popups.getCurrentPopup() != popup || !popup.withdrawButton.Interactable || !popup.upiToggle.IsOn)
             throw new InvalidOperationException("benchmark withdrawal popup did not lay out as designed");
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => app.Dispose();
 }
