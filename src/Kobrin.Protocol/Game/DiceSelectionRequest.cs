@@ -1,7 +1,7 @@
 namespace Kobrin.Protocol.Game;
 
 /// <summary>"diceSelectionRequest": one tapped value, or a skip with index 0 and value 0.</summary>
-public class DiceSelectionRequest
+public class DiceSelectionRequest : IGameRequest
 {
     public const string Kind = "diceSelectionRequest";
 
@@ -14,4 +14,8 @@ public class DiceSelectionRequest
     public int id;
     public int index;
     public long sync_time;
+
+    string? IGameRequest.AccessToken => access_token;
+
+    int IGameRequest.TournamentId => tournament_id;
 }

@@ -2,7 +2,7 @@ namespace Kobrin.Protocol.Game;
 
 /// <summary>"initGameRequest": start or resume the player's game in a tournament; "ad" carries the ad-watch proof for ad-paid templates;
 /// "client_seed", the player's part of the fair deal, is optional (the server picks one when it is absent).</summary>
-public class InitGameRequest
+public class InitGameRequest : IGameRequest
 {
     public const string Kind = "initGameRequest";
 
@@ -14,4 +14,8 @@ public class InitGameRequest
     public string? app_version;
     public string? ad;
     public string? client_seed;
+
+    string? IGameRequest.AccessToken => access_token;
+
+    int IGameRequest.TournamentId => tournament_id;
 }

@@ -1,7 +1,7 @@
 namespace Kobrin.Protocol.Game;
 
 /// <summary>"letsPlay": sent when the opening banner is done and the turn timer starts.</summary>
-public class StartTimeRequest
+public class StartTimeRequest : IGameRequest
 {
     public const string Kind = "letsPlay";
 
@@ -9,4 +9,8 @@ public class StartTimeRequest
     public int tournament_id;
     public long start_time;
     public string? access_token;
+
+    string? IGameRequest.AccessToken => access_token;
+
+    int IGameRequest.TournamentId => tournament_id;
 }

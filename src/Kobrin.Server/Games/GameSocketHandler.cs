@@ -135,19 +135,19 @@ public sealed class GameSocketHandler(
         return type switch
         {
             DiceSelectionRequest.Kind => AnswerAsync<DiceSelectionRequest, Diceselectionconfirmation>(connection, type, text,
-                static r => r.access_token, static r => r.tournament_id, static (hub, user, r) => hub.SelectAsync(user, r)),
+                static (hub, user, r) => hub.SelectAsync(user, r)),
             InitGameRequest.Kind => AnswerAsync<InitGameRequest, InitGameResponse>(connection, type, text,
-                static r => r.access_token, static r => r.tournament_id, static (hub, user, r) => new(hub.InitAsync(user, r))),
+                static (hub, user, r) => new(hub.InitAsync(user, r))),
             DiceTrainRequest.Kind => AnswerAsync<DiceTrainRequest, DiceTrainResponse>(connection, type, text,
-                static r => r.access_token, static r => r.tournament_id, static (hub, user, r) => new(hub.TrainAsync(user, r))),
+                static (hub, user, r) => new(hub.TrainAsync(user, r))),
             StartTimeRequest.Kind => AnswerAsync<StartTimeRequest, StartTimeResponse>(connection, type, text,
-                static r => r.access_token, static r => r.tournament_id, static (hub, user, r) => new(hub.LetsPlayAsync(user, r))),
+                static (hub, user, r) => new(hub.LetsPlayAsync(user, r))),
             BulkDiceSelectionRequest.Kind => AnswerAsync<BulkDiceSelectionRequest, BulkDiceSelectionResponse>(connection, type, text,
-                static r => r.access_token, static r => r.tournament_id, static (hub, user, r) => new(hub.BulkAsync(user, r))),
+                static (hub, user, r) => new(hub.BulkAsync(user, r))),
             BonusTimeRequest.Kind => AnswerAsync<BonusTimeRequest, BonusTimeResponse>(connection, type, text,
-                static r => r.access_token, static r => r.tournament_id, static (hub, user, r) => new(hub.BonusTimeAsync(user, r))),
+                static (hub, user, r) => new(hub.BonusTimeAsync(user, r))),
             SubmitGameScoreRequest.Kind => AnswerAsync<SubmitGameScoreRequest, object[]>(connection, type, text,
-                static r => r.access_token, static r => r.tournament_id, static (hub, user, r) => new(hub.SubmitAsync(user, r))),
+                static (hub, user, r) => new(hub.SubmitAsync(user, r))),
             _ => new([Refuse("Unknown message type", GameErrors.UnknownType)]),
         };
     }
@@ -157,13 +157,13 @@ public sealed class GameSocketHandler(
     /// reply when reading or handling the message failed.
     /// </summary>
     private async ValueTask<object[]> AnswerAsync<T, TReply>(Connection connection, string type, ReadOnlyMemory<byte> text,
-        Func<T, string?> token, Func<T, int> tournament, Func<GameHub, long, T, ValueTask<TReply>> handle)
-        where T : class
+        Func<GameHub, long, T, ValueTask<TReply>> handle)
+        where T : class, IGameRequest
         where TReply : class
     {
         try
         {
-            var player = await AsPlayerAsync(connection, text, token, tournament);
+            var player = await AsPlayerAsync<T>(connection, text);
             if (player.Refusal is { } refused)
                 return refused;
             var reply = await handle(hub, player.User, player.Request!);
@@ -184,8 +184,8 @@ public sealed class GameSocketHandler(
     /// Reads the message and finds its player: the socket's own while its token was checked lately, else by the
     /// token; the socket then serves that player's game in the message's tournament. A refusal instead when it is not so.
     /// </summary>
-    private async ValueTask<Player<T>> AsPlayerAsync<T>(Connection connection, ReadOnlyMemory<byte> text, Func<T, string?> token, Func<T, int> tournament)
-        where T : class
+    private async ValueTask<Player<T>> AsPlayerAsync<T>(Connection connection, ReadOnlyMemory<byte> text)
+        where T : class, IGameRequest
     {
         T? request;
         try
@@ -199,7 +199,7 @@ public sealed class GameSocketHandler(
         }
         if (request is null)
             throw new JsonException("null message");
-        var accessToken = token(request);
+        var accessToken = request.AccessToken;
         var now = clock.GetUtcNow();
         long userId;
         if (accessToken is not null && accessToken == connection.Token && now - connection.TokenCheckedAt < TokenRecheck)
@@ -220,7 +220,7 @@ public sealed class GameSocketHandler(
             connection.Token = accessToken;
             connection.TokenCheckedAt = now;
         }
-        (long User, int Tournament) game = (userId, tournament(request));
+        (long User, int Tournament) game = (userId, request.TournamentId);
         if (connection.Game != game && await hub.AttachAsync(game.User, game.Tournament, connection))
         {
             // The socket now serves another game: the one it served before is left as by a close.
