@@ -58,7 +58,10 @@ public sealed class DailyRewardsHanlder : LobbyPopup
         claim.Fly(giftBox.WorldRect.Center, amount, () =>
         {
             app.Data.isClickEnableAtLobby = true;
+            // Another popup that came up over this one meanwhile is on top: closing would close that one, so the
+            // player closes this one when it is back in front, or it would stay with no button to leave it by.
             if (app.Popups?.getCurrentPopup() == this) Close();
+            else okButton.Active = true;
             OpenHowToPlayOnce();
         });
     }

@@ -136,6 +136,26 @@ public sealed class OfferTests
     }
 
     [Fact]
+    public async Task A_daily_reward_covered_by_another_popup_when_its_gems_land_can_still_be_closed()
+    {
+        await using var rig = await StartAsync(collectDailyReward: false);
+        rig.Pump(() => rig.Popup<DailyRewardsHanlder>() is not null, frameTime: 1 / 60d);
+        var daily = rig.Popup<DailyRewardsHanlder>()!;
+
+        rig.Host.Tap(daily.collectButton);
+        rig.Pump(() => daily.txtReward.Text.StartsWith("You got", StringComparison.Ordinal));
+        var over = rig.App.Popups!.InstantiateHowToPlay(null)!;
+        rig.Host.RunSeconds(FlightSeconds + 0.1);
+        Assert.False(daily.IsDestroyed);
+        Assert.False(over.IsDestroyed);
+        Assert.True(daily.okButton.Active);
+
+        rig.App.Popups!.HidePopup();
+        rig.Host.Tap(daily.okButton);
+        Assert.True(daily.IsDestroyed);
+    }
+
+    [Fact]
     public async Task The_row_shows_the_sticker_picture_the_server_serves_and_it_leads_to_the_migration_offer()
     {
         await using var rig = await StartAsync();
