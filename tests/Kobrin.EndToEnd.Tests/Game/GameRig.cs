@@ -186,10 +186,20 @@ public sealed class GameRig : IAsyncDisposable
     {
         for (var frames = (int)Math.Ceiling(seconds / HeadlessHost.FrameTime); frames > 0; frames--)
         {
-            Pump(() => !App.Network.Awaits(PendingAnswers.DiceTrain) || !App.Socket.IsConnectionAlive());
+            AwaitRefill();
             Host.Frame();
         }
     }
+
+    /// <summary>Runs until a refill the strip asked for is in, without moving the clock: a slow server must not run out a turn.</summary>
+    private void AwaitRefill() => Pump(() => !App.Network.Awaits(PendingAnswers.DiceTrain) || !App.Socket.IsConnectionAlive());
+
+    /// <summary>Runs game frames until the condition holds, the clock standing still while a refill is on its way.</summary>
+    private void PlayUntil(Func<bool> condition) => Pump(() =>
+    {
+        AwaitRefill();
+        return condition();
+    }, frameTime: 1 / 60d);
 
     /// <summary>Taps the next dice and runs until its confirmation is in and the move has settled.</summary>
     public void TapAndSettle()
@@ -199,7 +209,7 @@ public sealed class GameRig : IAsyncDisposable
         // The server commits the selection before it confirms it; on a live socket the clock waits for that, so
         // how far the game's own timers have run when the move settles does not depend on the machine's load.
         Pump(() => !App.Network.Awaits(PendingAnswers.DiceSelection) || !App.Socket.IsConnectionAlive());
-        Pump(() => !App.Network.Awaits(PendingAnswers.DiceSelection) && Controller.gameState != GameState.Paused, frameTime: 1 / 60d);
+        PlayUntil(() => !App.Network.Awaits(PendingAnswers.DiceSelection) && Controller.gameState != GameState.Paused);
     }
 
     /// <summary>Taps the next dice while its answer cannot come, and runs until the move is over.</summary>
@@ -220,7 +230,7 @@ public sealed class GameRig : IAsyncDisposable
     {
         for (var taps = 0; taps < maxTaps && Controller.gameState != GameState.Ended; taps++)
         {
-            Pump(() => Controller.gameState != GameState.Started || NextDice() is not null, frameTime: 1 / 60d);
+            PlayUntil(() => Controller.gameState != GameState.Started || NextDice() is not null);
             if (Controller.gameState != GameState.Started) break;
             TapAndSettle();
         }
