@@ -174,6 +174,11 @@ public sealed class GameSession : IGameLink, IGameSessionHooks
     /// <summary>"gameResult", on the main thread.</summary>
     public void OnGameEndResponse(GameEndResponse response)
     {
+        // The score goes again every 2 seconds until its result comes, so a slow server answers it more than once.
+        // Once a result has been shown (the submission settled, the session forgotten) a repeat is dropped: it would
+        // put the result back over the player's next step, drop that step, and lose a tap on the popup it replaced.
+        if (!Network.Awaits(PendingAnswers.ScoreSubmission) && App.Data.session_id.Length == 0)
+            return;
         Network.TakeGameEnd();
         Network.Settle(PendingAnswers.ScoreSubmission);
         if (string.IsNullOrEmpty(response.error?.code))

@@ -1,8 +1,11 @@
+using Kobrin.Client.GameScreen;
 using Kobrin.Client.Lobby;
 using Kobrin.Client.Lobby.LeaderBoard;
 using Kobrin.Client.Scenes;
+using Kobrin.Client.ServerLink;
 using Kobrin.Client.Session;
 using Kobrin.Protocol;
+using Kobrin.Protocol.Game;
 
 namespace Kobrin.EndToEnd.Tests.Game;
 
@@ -43,6 +46,43 @@ public sealed class LeaderBoardFlowTests
         rig.Host.Tap(board.crossButton);
         rig.Pump(() => rig.Host.Scenes.Active?.Name == SceneNames.Lobby && !rig.App.SceneHandler.CheckTransitionScreen(), realSeconds: 20, frameTime: 1 / 60d);
         Assert.Null(rig.App.Network.PendingGameEnd);
+    }
+
+    [Fact]
+    public async Task A_result_repeated_by_a_slow_server_leaves_the_players_way_to_the_leaderboard_alone()
+    {
+        await using var rig = await GameRig.StartAsync("total_no_of_moves = 2");
+        // The socket's receive thread stalls, as on a loaded machine: on the first answer to the score, so the
+        // score goes again and is answered twice; and on the second result, which comes after the player's tap.
+        var firstScoreAnswer = HoldBack<SubmitGameScoreResponse>(rig, SubmitGameScoreResponse.Kind, 1);
+        var secondResult = HoldBack<GameEndResponse>(rig, GameEndResponse.Kind, 2);
+        rig.EnterGame();
+        var handled = rig.Listen<GameEndResponse>(GameEndResponse.Kind);
+        rig.PlayToTheEnd();
+        rig.Host.RunSeconds(NetworkHandler.GameEndPeriod + 1);
+        firstScoreAnswer.SetResult();
+        var result = rig.WaitForResult();
+
+        rig.Host.Tap(result.leaderBoardButton);
+        secondResult.SetResult();
+        rig.Pump(() => handled.Count == 2);
+        rig.Pump(() => rig.Popup<LeaderBoardManager>() is { } board && board.contentData.Rows.Any(), realSeconds: 20, frameTime: 1 / 60d);
+
+        Assert.False(rig.PopupOpen(GameScreenPopups.ResultName));
+        Assert.Null(rig.App.Network.PendingGameEnd);
+    }
+
+    /// <summary>The nth answer of that type stops the socket's receive thread, and all that follows it, until the gate opens.</summary>
+    private static TaskCompletionSource HoldBack<T>(GameRig rig, string type, int nth) where T : IServerResponse
+    {
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var seen = 0;
+        rig.App.Socket.RegisterMessageCallback<T>(type, _ =>
+        {
+            if (Interlocked.Increment(ref seen) == nth)
+                gate.Task.Wait(TimeSpan.FromSeconds(20));
+        });
+        return gate;
     }
 
     [Fact]
