@@ -26,20 +26,21 @@ public sealed class EndConditionTests
             ["Kobrin:Games:MaxSkips"] = "3",
         });
         var confirmations = rig.Listen<Diceselectionconfirmation>(Diceselectionconfirmation.Kind);
-        var mostUnconfirmed = 0;
+        // How many skips were out when each confirmation came in.
+        var outstanding = new List<int>();
+        rig.App.Socket.RegisterMessageCallback<Diceselectionconfirmation>(Diceselectionconfirmation.Kind, _ =>
+        {
+            lock (outstanding) outstanding.Add(rig.Unconfirmed.Count);
+        });
         rig.EnterGame();
 
-        rig.Pump(() =>
-        {
-            mostUnconfirmed = Math.Max(mostUnconfirmed, rig.Unconfirmed.Count);
-            return rig.Popup<GameEnd>() is { Score: not null };
-        }, realSeconds: 30, frameTime: 1 / 60d);
+        rig.PlayUntil(() => rig.Popup<GameEnd>() is { Score: not null }, realSeconds: 30);
 
         var popup = await ResultMatchingServerAsync(rig);
         Assert.Equal(3, confirmations.Count);
         Assert.All(confirmations, c => Assert.True(c.data is { index: 0, dice_number: 0 }));
         Assert.Equal(3, confirmations.Select(c => c.data!.sync_time).Distinct().Count());
-        Assert.Equal(1, mostUnconfirmed);
+        Assert.Equal([1, 1, 1], outstanding);
         Assert.Equal(3, (await rig.ServerGameAsync()).Selections);
         Assert.True(popup.skipOver.Active);
         Assert.False(popup.timeOver.Active);

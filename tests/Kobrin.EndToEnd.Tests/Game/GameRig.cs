@@ -186,20 +186,26 @@ public sealed class GameRig : IAsyncDisposable
     {
         for (var frames = (int)Math.Ceiling(seconds / HeadlessHost.FrameTime); frames > 0; frames--)
         {
-            AwaitRefill();
+            AwaitAnswers();
             Host.Frame();
         }
     }
 
-    /// <summary>Runs until a refill the strip asked for is in, without moving the clock: a slow server must not run out a turn.</summary>
-    private void AwaitRefill() => Pump(() => !App.Network.Awaits(PendingAnswers.DiceTrain) || !App.Socket.IsConnectionAlive());
+    /// <summary>What the game waits for from the server on its socket: a refill, a confirmation, the score's result.</summary>
+    private const PendingAnswers SocketAnswers = PendingAnswers.DiceTrain | PendingAnswers.DiceSelection | PendingAnswers.ScoreSubmission;
 
-    /// <summary>Runs game frames until the condition holds, the clock standing still while a refill is on its way.</summary>
-    private void PlayUntil(Func<bool> condition) => Pump(() =>
+    /// <summary>
+    /// Runs until what the game asked of a live socket is answered, without moving the clock: a slow server must not
+    /// run out a turn, send a skip before the last one is confirmed, or have the score sent again.
+    /// </summary>
+    private void AwaitAnswers() => Pump(() => !App.Network.Awaits(SocketAnswers) || !App.Socket.IsConnectionAlive());
+
+    /// <summary>Runs game frames until the condition holds, the clock standing still while the socket owes an answer.</summary>
+    public void PlayUntil(Func<bool> condition, double realSeconds = 10) => Pump(() =>
     {
-        AwaitRefill();
+        AwaitAnswers();
         return condition();
-    }, frameTime: 1 / 60d);
+    }, realSeconds, frameTime: 1 / 60d);
 
     /// <summary>Taps the next dice and runs until its confirmation is in and the move has settled.</summary>
     public void TapAndSettle()
@@ -238,7 +244,7 @@ public sealed class GameRig : IAsyncDisposable
 
     public GameEnd WaitForResult(double realSeconds = 20)
     {
-        Pump(() => Popup<GameEnd>() is { Score: not null }, frameTime: 1 / 60d, realSeconds: realSeconds);
+        PlayUntil(() => Popup<GameEnd>() is { Score: not null }, realSeconds);
         return Popup<GameEnd>()!;
     }
 

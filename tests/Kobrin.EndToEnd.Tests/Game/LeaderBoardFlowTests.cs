@@ -58,7 +58,10 @@ public sealed class LeaderBoardFlowTests
         var secondResult = HoldBack<GameEndResponse>(rig, GameEndResponse.Kind, 2);
         rig.EnterGame();
         var handled = rig.Listen<GameEndResponse>(GameEndResponse.Kind);
-        rig.PlayToTheEnd();
+        rig.TapAndSettle();
+        rig.Host.Tap(rig.NextDice()!);
+        rig.Pump(() => !rig.App.Network.Awaits(PendingAnswers.DiceSelection));
+        rig.Pump(() => rig.App.Network.Awaits(PendingAnswers.ScoreSubmission), frameTime: 1 / 60d);
         rig.Host.RunSeconds(NetworkHandler.GameEndPeriod + 1);
         firstScoreAnswer.SetResult();
         var result = rig.WaitForResult();
