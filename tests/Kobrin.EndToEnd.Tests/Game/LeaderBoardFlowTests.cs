@@ -53,9 +53,10 @@ public sealed class LeaderBoardFlowTests
     {
         await using var rig = await GameRig.StartAsync("total_no_of_moves = 2");
         // The socket's receive thread stalls, as on a loaded machine: on the first answer to the score, so the
-        // score goes again and is answered twice; and on the second result, which comes after the player's tap.
-        var firstScoreAnswer = HoldBack<SubmitGameScoreResponse>(rig, SubmitGameScoreResponse.Kind, 1);
-        var secondResult = HoldBack<GameEndResponse>(rig, GameEndResponse.Kind, 2);
+        // score goes again and is answered twice; and on the second result, which it took in before the popup
+        // closed the socket but hands on only after the player's tap.
+        var firstScoreAnswer = Stall.On<SubmitGameScoreResponse>(rig, SubmitGameScoreResponse.Kind, 1);
+        var secondResult = Stall.On<GameEndResponse>(rig, GameEndResponse.Kind, 2);
         rig.EnterGame();
         var handled = rig.Listen<GameEndResponse>(GameEndResponse.Kind);
         rig.TapAndSettle();
@@ -63,11 +64,12 @@ public sealed class LeaderBoardFlowTests
         rig.Pump(() => !rig.App.Network.Awaits(PendingAnswers.DiceSelection));
         rig.Pump(() => rig.App.Network.Awaits(PendingAnswers.ScoreSubmission), frameTime: 1 / 60d);
         rig.Host.RunSeconds(NetworkHandler.GameEndPeriod + 1);
-        firstScoreAnswer.SetResult();
+        firstScoreAnswer.Release();
+        await secondResult.Reached.WaitAsync(TimeSpan.FromSeconds(20));
         var result = rig.WaitForResult();
 
         rig.Host.Tap(result.leaderBoardButton);
-        secondResult.SetResult();
+        secondResult.Release();
         rig.Pump(() => handled.Count == 2);
         rig.Pump(() => rig.Popup<LeaderBoardManager>() is { } board && board.contentData.Rows.Any(), realSeconds: 20, frameTime: 1 / 60d);
 
@@ -75,17 +77,29 @@ public sealed class LeaderBoardFlowTests
         Assert.Null(rig.App.Network.PendingGameEnd);
     }
 
-    /// <summary>The nth answer of that type stops the socket's receive thread, and all that follows it, until the gate opens.</summary>
-    private static TaskCompletionSource HoldBack<T>(GameRig rig, string type, int nth) where T : IServerResponse
+    /// <summary>The nth answer of a type stops the socket's receive thread, and all that follows it, until released.</summary>
+    private sealed class Stall
     {
-        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var seen = 0;
-        rig.App.Socket.RegisterMessageCallback<T>(type, _ =>
+        private readonly TaskCompletionSource reached = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource released = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private int seen;
+
+        public static Stall On<T>(GameRig rig, string type, int nth) where T : IServerResponse
         {
-            if (Interlocked.Increment(ref seen) == nth)
-                gate.Task.Wait(TimeSpan.FromSeconds(20));
-        });
-        return gate;
+            var stall = new Stall();
+            rig.App.Socket.RegisterMessageCallback<T>(type, _ =>
+            {
+                if (Interlocked.Increment(ref stall.seen) != nth) return;
+                stall.reached.TrySetResult();
+                stall.released.Task.Wait(TimeSpan.FromSeconds(20));
+            });
+            return stall;
+        }
+
+        /// <summary>The answer has come in and holds the thread.</summary>
+        public Task Reached => reached.Task;
+
+        public void Release() => released.TrySetResult();
     }
 
     [Fact]
